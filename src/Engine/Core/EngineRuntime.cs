@@ -56,6 +56,7 @@ public sealed class EngineRuntime
     private readonly List<BackgroundSceneLoad> _backgroundLoads = new();
     private int _pendingSceneIndex = -1;
     private bool _buildingScene;
+    private readonly List<SceneObject> _builtRoots = new();
     private double _accumulator;
 
     public EngineRuntime(EngineOptions? options = null)
@@ -235,6 +236,7 @@ public sealed class EngineRuntime
         if (root.Parent != null) throw new ArgumentException("Only a top-level object can be added to a scene.", nameof(root));
         if (root.IsLive) return root;
         ActiveScene.RootList.Add(root);
+        if (_buildingScene) _builtRoots.Add(root);
         Attach(root, ActiveScene, survives: false);
         return root;
     }
@@ -439,8 +441,11 @@ public sealed class EngineRuntime
         {
             _buildingScene = false;
         }
-        foreach (var root in scene.RootList.ToArray())
-            if (!root.IsDestroyed && root.ActiveInHierarchy) Awaken(root);
+        // Roots a build marked to survive scene changes are no longer in the scene's list, so wake what was built.
+        var built = _builtRoots.ToArray();
+        _builtRoots.Clear();
+        foreach (var root in built)
+            if (!root.IsDestroyed && root.Parent == null && root.ActiveInHierarchy) Awaken(root);
         Log.Info($"Scene '{def.Name}' loaded.");
         try { SceneLoaded?.Invoke(scene); }
         catch (Exception e) { Log.Error("A scene-loaded listener failed.", e); }
