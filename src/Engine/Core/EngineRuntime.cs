@@ -121,7 +121,11 @@ public sealed class EngineRuntime
 
         Input.BeginFrame();
         InputSource?.Fill(Input);
-        if (PointerDispatch != null) Guard("pointer input", () => PointerDispatch(Input));
+        if (PointerDispatch != null)
+        {
+            try { PointerDispatch(Input); }
+            catch (Exception e) { Log.Error("Pointer input failed.", e); }
+        }
 
         RunStarts();
         RunPhysicsSteps();
@@ -164,7 +168,11 @@ public sealed class EngineRuntime
             try
             {
                 _physicsStep.ForEach(this, static (c, rt) => rt.Invoke(c, Hook.EveryPhysicsStep));
-                if (Physics != null) Guard("physics step", () => Physics.Step(step));
+                if (Physics != null)
+                {
+                    try { Physics.Step(step); }
+                    catch (Exception e) { Log.Error("Physics step failed.", e); }
+                }
             }
             finally
             {
@@ -220,12 +228,6 @@ public sealed class EngineRuntime
         if (c.IsDestroyed || !c.EnabledCalled && c is not Collider) return;
         try { hook(c); }
         catch (Exception e) { Log.Error($"{c}: {what} failed.", e); }
-    }
-
-    private void Guard(string what, Action action)
-    {
-        try { action(); }
-        catch (Exception e) { Log.Error($"{what} failed.", e); }
     }
 
     // =========================================================== objects
