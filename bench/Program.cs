@@ -1,1 +1,14 @@
-namespace Bench; internal static class Program { private static int Main() => 0; }
+namespace Bench;
+
+/// <summary>
+/// Benchmarks: `dotnet run -c Release --project bench`. Prints one table of figures.
+/// </summary>
+internal static class Program
+{
+    private static int Main(string[] args)
+    {
+        Report.Header();
+        CoreBench.Run();
+        return 0;
+    }
+}

@@ -56,6 +56,7 @@ public sealed class EngineRuntime
     private readonly List<BackgroundSceneLoad> _backgroundLoads = new();
     private int _pendingSceneIndex = -1;
     private bool _buildingScene;
+    private readonly List<SceneObject> _builtRoots = new();
     private double _accumulator;
 
     public EngineRuntime(EngineOptions? options = null)
@@ -120,7 +121,11 @@ public sealed class EngineRuntime
 
         Input.BeginFrame();
         InputSource?.Fill(Input);
-        if (PointerDispatch != null) Guard("pointer input", () => PointerDispatch(Input));
+        if (PointerDispatch != null)
+        {
+            try { PointerDispatch(Input); }
+            catch (Exception e) { Log.Error("Pointer input failed.", e); }
+        }
 
         RunStarts();
         RunPhysicsSteps();
@@ -163,7 +168,11 @@ public sealed class EngineRuntime
             try
             {
                 _physicsStep.ForEach(this, static (c, rt) => rt.Invoke(c, Hook.EveryPhysicsStep));
-                if (Physics != null) Guard("physics step", () => Physics.Step(step));
+                if (Physics != null)
+                {
+                    try { Physics.Step(step); }
+                    catch (Exception e) { Log.Error("Physics step failed.", e); }
+                }
             }
             finally
             {
@@ -221,12 +230,6 @@ public sealed class EngineRuntime
         catch (Exception e) { Log.Error($"{c}: {what} failed.", e); }
     }
 
-    private void Guard(string what, Action action)
-    {
-        try { action(); }
-        catch (Exception e) { Log.Error($"{what} failed.", e); }
-    }
-
     // =========================================================== objects
 
     /// <summary>Adds a detached top-level object (with its children) to the active scene and brings it to life.</summary>
@@ -235,6 +238,7 @@ public sealed class EngineRuntime
         if (root.Parent != null) throw new ArgumentException("Only a top-level object can be added to a scene.", nameof(root));
         if (root.IsLive) return root;
         ActiveScene.RootList.Add(root);
+        if (_buildingScene) _builtRoots.Add(root);
         Attach(root, ActiveScene, survives: false);
         return root;
     }
@@ -439,8 +443,11 @@ public sealed class EngineRuntime
         {
             _buildingScene = false;
         }
-        foreach (var root in scene.RootList.ToArray())
-            if (!root.IsDestroyed && root.ActiveInHierarchy) Awaken(root);
+        // Roots a build marked to survive scene changes are no longer in the scene's list, so wake what was built.
+        var built = _builtRoots.ToArray();
+        _builtRoots.Clear();
+        foreach (var root in built)
+            if (!root.IsDestroyed && root.Parent == null && root.ActiveInHierarchy) Awaken(root);
         Log.Info($"Scene '{def.Name}' loaded.");
         try { SceneLoaded?.Invoke(scene); }
         catch (Exception e) { Log.Error("A scene-loaded listener failed.", e); }
