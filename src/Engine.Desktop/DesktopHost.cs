@@ -165,7 +165,7 @@ public sealed class DesktopHost : IDisposable
             Runtime.Log.Info("Sound is switched off; playing silently.");
             return;
         }
-        if (OperatingSystem.IsLinux() && !Directory.Exists("/dev/snd") && Environment.GetEnvironmentVariable("PULSE_SERVER") == null)
+        if (!SoundDeviceLikely())
         {
             Runtime.Log.Info("No sound device on this machine; playing silently.");
             return;
@@ -179,6 +179,21 @@ public sealed class DesktopHost : IDisposable
         }
         _audio = new RaylibAudioBackend(Runtime.Log);
         AudioSystem.Of(Runtime).Backend = _audio;
+    }
+
+    /// <summary>
+    /// On Linux without sound hardware, a sound server or an ALSA set-up, opening the device only
+    /// fills the console with driver complaints before failing; skip it there.
+    /// </summary>
+    private static bool SoundDeviceLikely()
+    {
+        if (!OperatingSystem.IsLinux() || Directory.Exists("/dev/snd")) return true;
+        foreach (var v in new[] { "PULSE_SERVER", "ALSA_CONFIG_PATH", "PIPEWIRE_REMOTE" })
+            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable(v))) return true;
+        string? runtimeDir = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        if (runtimeDir != null && (File.Exists(Path.Combine(runtimeDir, "pulse", "native")) || File.Exists(Path.Combine(runtimeDir, "pipewire-0")))) return true;
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return File.Exists(Path.Combine(home, ".asoundrc")) || File.Exists("/etc/asound.conf");
     }
 
     /// <summary>Flushes the settings store and closes everything; safe to call twice.</summary>
