@@ -10,11 +10,11 @@ using Game.Platform.Vehicles;
 
 namespace Platform.Tests;
 
-/// <summary>Tests that use the game's static damage bar controller run one at a time.</summary>
+/// <summary>Tests that touch the game's statics (the gameplay controller, the last vehicle button) run one at a time.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class GameControlStatics
+public sealed class GameStatics
 {
-    public const string Name = "GameControl statics";
+    public const string Name = "Game statics";
 }
 
 /// <summary>A car coasting into a wall (or whatever the test puts there), with the damage bar in the scene.</summary>
@@ -59,7 +59,7 @@ internal sealed class CrashRig
     }
 }
 
-[Collection(GameControlStatics.Name)]
+[Collection(GameStatics.Name)]
 public class DamageReportTests
 {
     [Theory]
@@ -165,7 +165,7 @@ public class DamageReportTests
     }
 }
 
-[Collection(GameControlStatics.Name)]
+[Collection(GameStatics.Name)]
 public class DamageBarTests
 {
     [Fact]
@@ -208,7 +208,7 @@ public class DamageBarTests
     }
 }
 
-[Collection(GameControlStatics.Name)]
+[Collection(GameStatics.Name)]
 public class RepairTests
 {
     [Fact]

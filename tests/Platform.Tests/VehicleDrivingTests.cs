@@ -329,6 +329,7 @@ public class VehicleResetTests
     }
 }
 
+[Collection(GameStatics.Name)]
 public class DriveButtonTests
 {
     private static (VehicleRig Rig, DriveButton Gas, DriveButton Brake) WithPedals()
