@@ -39,7 +39,7 @@ public class DriveTestSceneTests
         Assert.Equal("PlayerCar", car.Owner.Name);
         Assert.Same(camera, VehicleRegistry.Of(rt).ActivePlayerCamera);
         Assert.Equal(4, car.GroundedWheels);
-        Assert.InRange(Fixtures.FlatDistance(camera.Owner.Position, car.Owner.Position), 6.3f, 6.7f);
+        Assert.InRange(Fixtures.FlatDistance(camera.Owner.Position, car.Owner.Position), 6.8f, 7.2f);
         Assert.Same(car.Owner.GetComponentInChildren<MinimapCamera>(), map.Target);
         Assert.True(MinimapPass.Of(rt).Enabled);
         Assert.Single(map.HighlightedMarkers);
@@ -114,5 +114,52 @@ public class DriveTestSceneTests
         host.Input.Release(Key.F);
         host.StepUntil(() => car.Repaired, 3);
         Assert.True(car.Repaired);
+    }
+
+    [Fact]
+    public void The_on_screen_gas_pedal_drives_without_turning_the_view_and_a_drag_elsewhere_orbits()
+    {
+        var host = Boot();
+        host.StepSeconds(1);
+        var car = VehicleRegistry.Of(host.Runtime).ActivePlayerVehicle!;
+        var camera = host.Runtime.FindFirst<VehicleCamera>()!;
+        var gas = host.Runtime.FindObject("Gas")!.GetComponent<Engine.UI.UiRect>()!.ScreenRect;
+
+        host.Input.PointerDown(gas.Center, 1);
+        host.Step();
+        host.Input.PointerMove(gas.Center + new Vector2(-30f, 0f), 1);
+        host.StepSeconds(2);
+        Assert.True(DriveButton.ins!.pressing);
+        Assert.True(car.ForwardSpeed > 5f);
+        Assert.Equal(0f, camera.OrbitYaw);
+
+        host.Input.PointerUp(1);
+        host.Step();
+        Assert.False(DriveButton.ins.pressing);
+        host.Input.PointerDown(new Vector2(640f, 300f), 2);
+        host.Step();
+        host.Input.PointerMove(new Vector2(700f, 300f), 2);
+        host.Step();
+        Assert.NotEqual(0f, camera.OrbitYaw);
+    }
+
+    [Fact]
+    public void Running_into_a_traffic_car_is_a_damaging_hit()
+    {
+        var host = Boot();
+        host.StepSeconds(2);
+        var car = VehicleRegistry.Of(host.Runtime).ActivePlayerVehicle!;
+        var traffic = host.Runtime.FindFirst<CityTraffic>()!;
+        var victim = traffic.DrivingCars.First(c => traffic.Lanes![c.Lane].Length > 40f && c.DistanceAlongLane > 15f);
+        // Line the car up behind it, on its lane, closing fast.
+        var lane = traffic.Lanes![victim.Lane];
+        car.Owner.Position = lane.Sample(victim.DistanceAlongLane - 12f) + new Vector3(0f, 0.35f, 0f);
+        car.Owner.Rotation = victim.Owner.Rotation;
+        car.Body!.Velocity = car.Owner.Forward * (victim.Speed + 14f);
+        host.StepSeconds(1.5);
+
+        Assert.True(car.DamagingHits >= 1);
+        Assert.True(GameControl.manager!.Health!.FillAmount < 1f);
+        Assert.Equal(0, host.Log.CountAtLeast(LogLevel.Error));
     }
 }

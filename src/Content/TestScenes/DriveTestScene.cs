@@ -71,7 +71,7 @@ public static class DriveTestScene
         });
         var camera = b.Create("Car_camera");
         camera.AddComponent(new Engine.Rendering.Camera { FieldOfView = 60f, Near = 0.3f, Far = 700f, CullingMask = ~(1 << MinimapMarker.IconLayer) });
-        var chase = new VehicleCamera { Target = driven, Distance = 6.5f, Height = 2.2f };
+        var chase = new VehicleCamera { Target = driven, Distance = 7f, Height = 2.6f, LookHeight = 1.3f };
         camera.AddComponent(chase);
 
         var map = b.Create("Map");
