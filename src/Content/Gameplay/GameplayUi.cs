@@ -100,8 +100,9 @@ public static class GameplayUi
         getIn = Button(root, "GetInVehicle", "GET IN", BottomRight, new Vector2(220, 84), new Vector2(-150, 170), Go,
             ButtonBinding.Call(c, "GetInVehicle"), Click(c)).Owner;
         getIn.SetActive(false);
+        // The rewarded ad that unlocks the plain get-in button is bound by the ads screens.
         getInAd = Button(root, "GetInVehicleAd", "GET IN  ▶ AD", BottomRight, new Vector2(260, 84), new Vector2(-170, 170), Accent,
-            ButtonBinding.Call(c, "ShowInt"), Click(c)).Owner;
+            Click(c)).Owner;
         getInAd.SetActive(false);
 
         fly = RoundButton(root, "GetFlyButton", "FLY", BottomRight, 110, new Vector2(-90, 320), Calm,
