@@ -2,6 +2,7 @@ using System.Text.Json;
 using Engine.Diagnostics;
 using Game.Platform.Analytics;
 using Game.Platform.Attribution;
+using TestKit;
 
 namespace Game.Tests.Ads;
 
