@@ -9,6 +9,7 @@ internal static class Program
     {
         Report.Header();
         CoreBench.Run();
+        UiBench.Run();
         return 0;
     }
 }
