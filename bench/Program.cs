@@ -10,6 +10,7 @@ internal static class Program
         Report.Header();
         CoreBench.Run();
         UiBench.Run();
+        PhysicsBench.Run();
         return 0;
     }
 }
