@@ -77,7 +77,7 @@ internal static class Program
     private static int Run(AppOptions options, string? dataDir, EngineLog log)
     {
         var settings = dataDir == null ? SettingsStore.InMemory(log) : new SettingsStore(Path.Combine(dataDir, "settings.json"), log);
-        var config = new Dictionary<string, string>();
+        var config = Content.DefaultSettings.Load(log);
         if (options.Boxes is int boxes) config[DemoStreet.BoxesKey] = boxes.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var templates = new TemplateRegistry();
         var runtime = new EngineRuntime(new EngineOptions
@@ -86,7 +86,7 @@ internal static class Program
             Templates = templates,
             Log = log,
             Settings = settings,
-            Config = ConfigSettings.FromDefaults(config, log),
+            Config = new ConfigSettings(config, dataDir == null ? null : Path.Combine(dataDir, "settings.cfg"), ConfigSettings.ReadProcessEnvironment(), log),
             LinkOpener = PlatformServices.CreateLinkOpener(log),
             Reachability = PlatformServices.CreateReachability(options.Offline),
             Seed = options.Seed ?? Environment.TickCount,
