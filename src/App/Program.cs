@@ -23,7 +23,9 @@ internal static class Program
     internal static BuildList CreateBuildList(TemplateRegistry templates)
     {
         _ = templates;
-        return DemoStreet.AddTo(new BuildList());
+        var list = new BuildList();
+        Content.TestScenes.DriveTestScene.AddTo(list);
+        return list;
     }
 
     /// <summary>The engine's test scenes go after the game's, reachable with --scene (the window tests use them).</summary>
