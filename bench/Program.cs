@@ -9,6 +9,10 @@ internal static class Program
     {
         Report.Header();
         CoreBench.Run();
+        UiBench.Run();
+        PhysicsBench.Run();
+        TrafficBench.Run();
+        RenderBench.Run(args);
         return 0;
     }
 }

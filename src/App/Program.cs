@@ -25,6 +25,7 @@ internal static class Program
         var list = new BuildList();
         Content.GameContent.RegisterTemplates(templates);
         Content.GameContent.AddScenes(list);
+        Content.TestScenes.DriveTestScene.AddTo(list);
         return list;
     }
 
@@ -72,14 +73,14 @@ internal static class Program
         }
         finally
         {
-            ((object)log as IDisposable)?.Dispose();
+            log.Dispose();
         }
     }
 
     private static int Run(AppOptions options, string? dataDir, EngineLog log)
     {
         var settings = dataDir == null ? SettingsStore.InMemory(log) : new SettingsStore(Path.Combine(dataDir, "settings.json"), log);
-        var config = new Dictionary<string, string>();
+        var config = Content.DefaultSettings.Load(log);
         if (options.Boxes is int boxes) config[DemoStreet.BoxesKey] = boxes.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var templates = new TemplateRegistry();
         var runtime = new EngineRuntime(new EngineOptions
@@ -88,7 +89,7 @@ internal static class Program
             Templates = templates,
             Log = log,
             Settings = settings,
-            Config = ConfigSettings.FromDefaults(config, log),
+            Config = new ConfigSettings(config, dataDir == null ? null : Path.Combine(dataDir, "settings.cfg"), ConfigSettings.ReadProcessEnvironment(), log),
             LinkOpener = PlatformServices.CreateLinkOpener(log),
             Reachability = PlatformServices.CreateReachability(options.Offline),
             Seed = options.Seed ?? Environment.TickCount,
