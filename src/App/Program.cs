@@ -25,6 +25,7 @@ internal static class Program
         var list = new BuildList();
         Content.GameContent.RegisterTemplates(templates);
         Content.GameContent.AddScenes(list);
+        Content.TestScenes.DriveTestScene.AddTo(list);
         return list;
     }
 
