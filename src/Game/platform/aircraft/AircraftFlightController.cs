@@ -9,13 +9,15 @@ namespace Game.Platform.Aircraft;
 
 /// <summary>
 /// Flies a small aircraft on its rigid body, arcade style. The throttle pulls it along its nose;
-/// lift grows with the square of the airspeed and carries its weight at <see cref="LiftSpeed"/>;
-/// below <see cref="MinimumSpeed"/> in the air it stalls (most of the lift goes and the nose
-/// drops). The pilot pitches ("Vertical": -1 pulls the nose up, +1 pushes it down), rolls
+/// lift grows with the square of the airspeed and with the angle the nose is held above the flight
+/// path, and carries the weight at <see cref="LiftSpeed"/> with the nose on the path. Left alone,
+/// the nose keeps the angle that carries the weight at the present speed, so the aircraft holds its
+/// path. Below <see cref="MinimumSpeed"/> in the air it stalls: most of the lift goes and the nose
+/// drops. The pilot pitches ("Vertical": -1 pulls the nose up, +1 pushes it down), rolls
 /// ("Horizontal": right banks right) and yaws ("Yaw"); a banked aircraft turns because its nose
-/// follows its flight path. On the ground it rolls on its gear: it steers with the rudder and the
-/// roll stick, may only lift its nose from <see cref="MinimumSpeed"/> on, and brakes with the
-/// throttle closed.
+/// swings into the sideways slip the tilted lift gives it. On the ground it rolls on its gear: it
+/// steers with the rudder and the roll stick, may only lift its nose from <see cref="MinimumSpeed"/>
+/// on, and brakes with the throttle closed.
 ///
 /// Input: the aircraft controls (<see cref="AxisHoldButton"/>s on the axes "Throttle",
 /// "Vertical", "Horizontal" and "Yaw") and the keyboard: the arrows or WASD for pitch and roll,
@@ -35,12 +37,14 @@ public sealed class AircraftFlightController : Component
     public static readonly Key ThrottleUpKey = Key.LeftShift, ThrottleDownKey = Key.LeftControl;
     public static readonly Key YawLeftKey = Key.Q, YawRightKey = Key.E;
 
+    private const float Deg = 180f / MathF.PI;
+
     // ---- settings
     /// <summary>Acceleration of full throttle, m/s².</summary>
-    public float ThrustAcceleration = 14f;
+    public float ThrustAcceleration = 6f;
 
     /// <summary>Airspeed the aircraft tops out near at full throttle in level flight, m/s.</summary>
-    public float MaxSpeed = 70f;
+    public float MaxSpeed = 60f;
 
     /// <summary>Airspeed at which lift carries the aircraft's weight, m/s.</summary>
     public float LiftSpeed = 30f;
@@ -54,6 +58,9 @@ public sealed class AircraftFlightController : Component
     /// <summary>Lift never exceeds this many times the weight.</summary>
     public float MaxLoad = 2.5f;
 
+    /// <summary>Degrees of the nose above the flight path that add the aircraft's weight in lift at <see cref="LiftSpeed"/>.</summary>
+    public float AttackPerWeight = 5f;
+
     /// <summary>How fast the throttle lever moves, per second.</summary>
     public float ThrottleRate = 0.6f;
 
@@ -63,17 +70,17 @@ public sealed class AircraftFlightController : Component
     /// <summary>On the ground: turn rate at full rudder (degrees per second) and braking with the throttle closed (m/s²).</summary>
     public float GroundTurnRate = 35f, BrakeDeceleration = 6f;
 
-    /// <summary>How strongly the nose swings into the flight path, per second.</summary>
-    public float PathFollowing = 2.5f;
+    /// <summary>How strongly the nose swings back to its flight path, per second.</summary>
+    public float PathFollowing = 3f;
 
     /// <summary>How quickly the wings level out by themselves with the roll stick released, per second.</summary>
-    public float AutoLevel = 0.8f;
+    public float AutoLevel = 0.3f;
 
     /// <summary>How quickly the body's turn follows the stick, per second.</summary>
     public float RateResponse = 6f;
 
     /// <summary>Sideways slip lost per second.</summary>
-    public float SideGrip = 3f;
+    public float SideGrip = 0.5f;
 
     /// <summary>The gear: how far below the aircraft's origin the ground still counts as touched, and what it stands on.</summary>
     public float GroundReach = 0.6f;
@@ -197,35 +204,37 @@ public sealed class AircraftFlightController : Component
         var forward = Owner.Forward;
         var up = Owner.Up;
         var right = Owner.Right;
-        float speed = Vector3.Dot(v, forward);
-        var gravity = PhysicsWorld.Of(Runtime).Gravity;
-        float g = gravity.Length();
+        var local = Owner.InverseTransformDirection(v);
+        float speed = local.Z;
+        float g = PhysicsWorld.Of(Runtime).Gravity.Length();
 
         // Thrust and air drag: drag balances full throttle at the top speed.
         float dragK = ThrustAcceleration / (MaxSpeed * MaxSpeed);
         var accel = forward * (_throttle * ThrustAcceleration) - v * (dragK * v.Length());
 
-        // Lift along the wing's up, growing with the square of the airspeed.
+        // Lift along the wing's up: the weight at LiftSpeed with the nose on the flight path, growing
+        // with the square of the airspeed and with the angle the nose is held above the path.
+        float attack = speed > 1f ? MathF.Atan2(-local.Y, local.Z) * Deg : 0f;
         float ratio = speed > 0f ? speed / LiftSpeed : 0f;
-        float lift = MathF.Min(ratio * ratio, MaxLoad) * g;
+        float coefficient = Math.Clamp(1f + attack / AttackPerWeight, -0.5f, 3f);
+        float lift = Math.Clamp(ratio * ratio * coefficient, -MaxLoad, MaxLoad) * g;
         _stalled = !_grounded && speed < MinimumSpeed;
         if (_stalled) lift *= StallLiftShare;
+        if (_grounded) lift = MathF.Max(0f, lift);
         accel += up * lift;
 
         // Slipping sideways is lost (the fin in the air, the tyres on the ground).
-        accel -= right * (Vector3.Dot(v, right) * (_grounded ? 12f : SideGrip));
+        accel -= right * (local.X * (_grounded ? 12f : SideGrip));
 
         if (_grounded && _throttle < 0.05f && speed > 0.05f)
             accel -= forward * MathF.Min(BrakeDeceleration, speed / dt);
 
         body.AddForce(accel, ForceKind.Acceleration);
-        Turn(body, dt, v, speed, pitch, roll, yaw);
+        Turn(body, dt, local, speed, attack, pitch, roll, yaw, g);
     }
 
-    private void Turn(RigidBody body, float dt, Vector3 velocity, float speed, float pitch, float roll, float yaw)
+    private void Turn(RigidBody body, float dt, Vector3 local, float speed, float attack, float pitch, float roll, float yaw, float g)
     {
-        const float Rad = MathF.PI / 180f;
-        var local = Owner.InverseTransformDirection(velocity);
         var e = Rotations.ToEuler(Owner.Rotation);
         float bank = Rotations.DeltaAngle(0f, e.Z);
         float nosePitch = Rotations.DeltaAngle(0f, e.X);
@@ -236,23 +245,25 @@ public sealed class AircraftFlightController : Component
         {
             float steer = Math.Clamp(yaw + roll, -1f, 1f) * GroundTurnRate * Math.Clamp(MathF.Abs(speed) / 5f, 0f, 1f);
             // The nose comes up only at flying speed; otherwise the gear keeps it level.
-            float rotate = speed >= MinimumSpeed ? pitch * PitchRate : -nosePitch * 4f;
+            float rotate = speed >= MinimumSpeed && pitch < 0f ? pitch * PitchRate : -nosePitch * 4f;
             rates = new Vector3(rotate, steer, -bank * 4f);
         }
         else
         {
             rates = new Vector3(pitch * PitchRate, yaw * YawRate, -roll * RollRate);
             if (MathF.Abs(roll) < 0.05f) rates.Z -= bank * AutoLevel;
-            if (local.Z > 3f)
+            if (speed > 3f)
             {
-                // The nose swings into the flight path: this is what turns a banked aircraft.
-                rates.Y += MathF.Atan2(local.X, local.Z) / Rad * PathFollowing;
-                rates.X += MathF.Atan2(-local.Y, local.Z) / Rad * PathFollowing;
+                // The nose keeps the angle above the path that carries the weight at this speed, and
+                // swings into a sideways slip: so a banked aircraft turns.
+                float trim = Math.Clamp(AttackPerWeight * ((LiftSpeed / speed) * (LiftSpeed / speed) - 1f), -6f, 10f);
+                rates.X += (attack - trim) * PathFollowing;
+                rates.Y += MathF.Atan2(local.X, local.Z) * Deg * PathFollowing;
             }
             if (_stalled) rates.X += (MinimumSpeed - speed) * 1.5f;
         }
 
-        var wanted = Owner.TransformDirection(rates * Rad);
+        var wanted = Owner.TransformDirection(rates / Deg);
         float k = Math.Clamp(RateResponse * dt, 0f, 1f);
         body.AngularVelocity += (wanted - body.AngularVelocity) * k;
     }
