@@ -1,16 +1,10 @@
 using System.Numerics;
 using Engine.Mathematics;
+using Engine.UI;
 
 namespace Engine.Rendering;
 
 public enum ScreenCorner { TopLeft, TopRight, BottomLeft, BottomRight }
-
-/// <summary>A rectangle in window pixels, y down from the top left.</summary>
-public readonly record struct ScreenRect(float X, float Y, float Width, float Height)
-{
-    public bool Contains(Vector2 p) => p.X >= X && p.Y >= Y && p.X < X + Width && p.Y < Y + Height;
-    public Vector2 Centre => new(X + Width * 0.5f, Y + Height * 0.5f);
-}
 
 /// <summary>
 /// The minimap: a top-down orthographic view of the world that game code points (centre, size,
@@ -58,12 +52,12 @@ public sealed class MinimapPass
 
     public bool Shows(MeshRenderer r) => r.ShowInMinimap && (LayerMask & (1 << (r.Owner.Layer & 31))) != 0;
 
-    /// <summary>Where the map appears in a window of this size.</summary>
+    /// <summary>Where the map appears in a window of this size, on whole pixels.</summary>
     public ScreenRect ScreenRectFor(Vector2 screenSize)
     {
         float h = MathF.Max(1f, screenSize.Y);
-        float side = MathF.Max(1f, MathF.Min(Math.Clamp(ScreenFraction, 0f, 1f) * h, MathF.Min(screenSize.X, h)));
-        float margin = Math.Clamp(MarginFraction, 0f, 0.5f) * h;
+        float side = MathF.Round(MathF.Max(1f, MathF.Min(Math.Clamp(ScreenFraction, 0f, 1f) * h, MathF.Min(screenSize.X, h))));
+        float margin = MathF.Round(Math.Clamp(MarginFraction, 0f, 0.5f) * h);
         bool right = Corner is ScreenCorner.TopRight or ScreenCorner.BottomRight;
         bool bottom = Corner is ScreenCorner.BottomLeft or ScreenCorner.BottomRight;
         float x = right ? screenSize.X - margin - side : margin;
