@@ -141,8 +141,9 @@ internal sealed class UiRenderer : IDisposable
         var centre = r.Center;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        if (texture is { } t) Rlgl.SetTexture(t.Id);
         Rlgl.Begin(DrawMode.Triangles);
+        // After Begin: starting a new kind of primitive puts the default texture back.
+        if (texture is { } t) Rlgl.SetTexture(t.Id);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         var previous = OnRectEdge(r, start);
         for (int s = 1; s <= steps; s++)

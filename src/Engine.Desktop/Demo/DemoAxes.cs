@@ -46,13 +46,7 @@ public static class DemoAxes
 
     private static void Fill(Canvas canvas, string name, float x, float y, float w, float h, UiColor color, FillMethod method, FillOrigin origin, float amount)
     {
-        var o = new SceneObject(name, canvas.Owner);
-        var rect = o.AddComponent<UiRect>();
-        rect.AnchorMin = rect.AnchorMax = new Vector2(0f, 1f);
-        rect.Pivot = new Vector2(0f, 1f);
-        rect.Size = new Vector2(w, h);
-        rect.Offset = new Vector2(x, -y);
-        o.AddComponent(new UiImage { Color = color, FillMethod = method, FillOrigin = origin, FillAmount = amount });
+        DemoPanel.Element(canvas.Owner, name, x, y, w, h).AddComponent(new UiImage { Color = color, FillMethod = method, FillOrigin = origin, FillAmount = amount });
     }
 
     private static void Item(SceneBuilder scene, string name, Vector3 position, ColorRgba color, Mesh mesh, Quaternion rotation)

@@ -75,7 +75,7 @@ public static class DemoPanel
     }
 
     /// <summary>A child placed by its top-left corner and size in reference pixels (y down from the parent's top left).</summary>
-    private static SceneObject Element(SceneObject parent, string name, float x, float y, float w, float h)
+    internal static SceneObject Element(SceneObject parent, string name, float x, float y, float w, float h)
     {
         var o = new SceneObject(name, parent);
         var rect = o.AddComponent<UiRect>();
