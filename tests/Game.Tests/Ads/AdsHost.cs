@@ -161,10 +161,11 @@ internal sealed class AdsHost
     public IReadOnlyList<AdNetworkEvent> EventsNamed(string name, AdFormat? format = null) =>
         Network.RaisedEvents.Where(e => e.Name == name && (format == null || e.Format == format)).ToArray();
 
-    /// <summary>Game seconds from a failed load to the next load request of that format.</summary>
-    public double WaitAfter(AdNetworkEvent failure)
-    {
-        var next = Network.Calls.First(c => c.Method == nameof(AdMediation.Load) && c.Format == failure.Format && c.Frame > failure.Frame);
-        return next.Time - failure.Time;
-    }
+    /// <summary>The first load request of the event's format after it, if one came yet.</summary>
+    public AdNetworkCall? NextLoadAfter(AdNetworkEvent e) =>
+        Network.Calls.FirstOrDefault(c => c.Method == nameof(AdMediation.Load) && c.Format == e.Format && c.Frame > e.Frame);
+
+    /// <summary>Game seconds from an event (a failed load) to the next load request of that format.</summary>
+    public double WaitAfter(AdNetworkEvent e) =>
+        (NextLoadAfter(e) ?? throw new InvalidOperationException($"No load followed {e}.")).Time - e.Time;
 }
