@@ -83,14 +83,30 @@ internal static class ObjectCopier
                 foreach (var item in list) copy.Add(Remap(item, objects, components));
                 return copy;
             }
+            case var record when record.GetType().IsDefined(typeof(CopiedRecordAttribute), inherit: false):
+                return CopyRecord(record, objects, components);
             default: return value;
         }
     }
 
+    /// <summary>A member-wise copy of a record marked <see cref="CopiedRecordAttribute"/>, its references remapped like a component's.</summary>
+    private static object CopyRecord(object record,
+        Dictionary<SceneObject, SceneObject> objects, Dictionary<Component, Component> components)
+    {
+        var copy = RecordClone(record);
+        foreach (var f in FieldsOf(record.GetType()))
+            f.SetValue(copy, Remap(f.GetValue(record), objects, components));
+        return copy;
+    }
+
+    private static readonly Func<object, object> RecordClone =
+        typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!
+            .CreateDelegate<Func<object, object>>();
+
     private static FieldInfo[] FieldsOf(Type type) => FieldCache.GetOrAdd(type, t =>
     {
         var fields = new List<FieldInfo>();
-        for (var k = t; k != null && k != typeof(Component); k = k.BaseType)
+        for (var k = t; k != null && k != typeof(Component) && k != typeof(object); k = k.BaseType)
         {
             foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
@@ -102,3 +118,11 @@ internal static class ObjectCopier
         return fields.ToArray();
     });
 }
+
+/// <summary>
+/// Marks a plain class kept in a component's field (or in a list of them) as part of the saved
+/// state: a copy of the component gets its own copy of the record, with references to objects and
+/// components inside the copied hierarchy pointing at their copies (a button's bindings, say).
+/// </summary>
+[AttributeUsage(AttributeTargets.Class | AttributeTargets.Struct, Inherited = false)]
+public sealed class CopiedRecordAttribute : Attribute;

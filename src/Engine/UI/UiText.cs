@@ -1,0 +1,50 @@
+namespace Engine.UI;
+
+/// <summary>
+/// A text in its object's rectangle. With <see cref="UseMarkup"/> on (the default) the text may
+/// carry <c>&lt;size=N&gt;...&lt;/size&gt;</c> markup; <see cref="Runs"/> gives the pieces with their sizes.
+/// Texts are not pointer targets unless <see cref="UiGraphic.RaycastTarget"/> is switched on, so a
+/// button's label does not stand in the way.
+/// </summary>
+public sealed class UiText : UiGraphic
+{
+    [Copied] private string _text = "";
+    private IReadOnlyList<TextRun>? _runs;
+    private string? _runsText;
+    private int _runsSize;
+    private bool _runsRich;
+
+    /// <summary>Font size in canvas units (the default size of runs without markup).</summary>
+    public int FontSize = 14;
+    public TextAlignment Alignment = TextAlignment.MiddleCenter;
+    public bool Bold;
+    public bool UseMarkup = true;
+
+    public UiText() => RaycastTarget = false;
+
+    /// <summary>The text as set, markup included; null reads as empty.</summary>
+    public string Text
+    {
+        get => _text;
+        set => _text = value ?? "";
+    }
+
+    /// <summary>The text split into runs of one size each (parsed again only when something changed).</summary>
+    public IReadOnlyList<TextRun> Runs
+    {
+        get
+        {
+            if (_runs == null || !ReferenceEquals(_runsText, _text) || _runsSize != FontSize || _runsRich != UseMarkup)
+            {
+                _runsText = _text;
+                _runsSize = FontSize;
+                _runsRich = UseMarkup;
+                _runs = UseMarkup ? RichText.Parse(_text, FontSize) : _text.Length == 0 ? [] : [new TextRun(_text, FontSize)];
+            }
+            return _runs;
+        }
+    }
+
+    /// <summary>The text as shown, without markup.</summary>
+    public string PlainText => UseMarkup ? RichText.Strip(_text) : _text;
+}
