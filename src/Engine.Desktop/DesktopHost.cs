@@ -1,0 +1,189 @@
+using Engine.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Engine.Desktop;
+
+/// <summary>Something drawn over the world each frame, in order of <see cref="DesktopHost.Overlays"/> (the UI, debug text).</summary>
+public interface IScreenOverlay
+{
+    /// <summary>Draws in window pixels (y down from the top left) with raylib's 2D calls.</summary>
+    void Draw(DesktopHost host, int width, int height);
+}
+
+/// <summary>
+/// Runs an <see cref="EngineRuntime"/> in a raylib window. Each frame: pause state and frame
+/// rate are brought up to date, the engine runs its frame (reading input from the window) and
+/// its drawing pass, then the off-screen views, the world, the minimap and the overlays are
+/// drawn, and a requested screenshot is saved. Closing the window (or the game quitting)
+/// flushes the settings store and frees everything.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    private readonly DesktopOptions _options;
+    private readonly RaylibInput _input = new();
+    private WorldRenderer? _renderer;
+    private string? _screenshotPath;
+    private bool _hadFocus;
+    private int _fps = -1;
+
+    public DesktopHost(EngineRuntime runtime, DesktopOptions? options = null)
+    {
+        Runtime = runtime;
+        _options = options ?? new DesktopOptions();
+    }
+
+    public EngineRuntime Runtime { get; }
+    public bool IsOpen { get; private set; }
+    public bool AudioReady { get; private set; }
+    public int FrameCount { get; private set; }
+    public TextFont? Font { get; private set; }
+
+    /// <summary>Drawn over the world after the minimap, first to last.</summary>
+    public List<IScreenOverlay> Overlays { get; } = new();
+
+    /// <summary>Whether the last requested screenshot was saved.</summary>
+    public bool? LastScreenshotSaved { get; private set; }
+
+    /// <summary>Objects and draw calls of the last main view.</summary>
+    public int LastDrawnObjects => _renderer?.LastDrawnObjects ?? 0;
+    public int LastDrawCalls => _renderer?.LastDrawCalls ?? 0;
+
+    /// <summary>Opens the window, the sound device (when wanted) and the world shader. Throws <see cref="NoDisplayException"/> without a display.</summary>
+    public void Open()
+    {
+        if (IsOpen) return;
+        if (!DisplayCheck.HasDisplay()) throw new NoDisplayException();
+
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = (ConfigFlags)0;
+        if (_options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        if (_options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
+        if (_options.VSync) flags |= ConfigFlags.VSyncHint;
+        SetConfigFlags(flags);
+        InitWindow(Math.Max(64, _options.Width), Math.Max(64, _options.Height), _options.Title);
+        if (!IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is OpenGL 3.3 available?).");
+        IsOpen = true;
+        SetExitKey(KeyboardKey.Null);
+        SetWindowMinSize(320, 240);
+
+        OpenAudio();
+        Font = TextFont.Load(_options.FontPath, Runtime.Log);
+        _renderer = new WorldRenderer(Runtime.Log);
+        Runtime.InputSource = _input;
+        UpdateFrameRate();
+    }
+
+    /// <summary>Saves the next frame drawn (world and overlays) to this file.</summary>
+    public void RequestScreenshot(string path) => _screenshotPath = path;
+
+    /// <summary>True while the window is open and neither the player nor the game has asked to quit.</summary>
+    public bool ShouldKeepRunning => IsOpen && !WindowShouldClose() && !Runtime.App.QuitRequested;
+
+    /// <summary>Runs and draws one frame. Returns <see cref="ShouldKeepRunning"/> afterwards.</summary>
+    public bool Frame()
+    {
+        if (!IsOpen) throw new InvalidOperationException("Open the window first.");
+        UpdatePause();
+        UpdateFrameRate();
+
+        float dt = Math.Clamp(GetFrameTime(), 0f, _options.MaxFrameSeconds);
+        Runtime.RunFrame(dt);
+        Runtime.RunDrawingPass();
+        Draw();
+        FrameCount++;
+        return ShouldKeepRunning;
+    }
+
+    /// <summary>Runs frames until the window closes, the game quits, or <paramref name="maxFrames"/> (if above 0) have run.</summary>
+    public int Run(int maxFrames = 0, string? screenshotPath = null)
+    {
+        Open();
+        int frames = 0;
+        while (ShouldKeepRunning)
+        {
+            frames++;
+            if (screenshotPath != null && maxFrames > 0 && frames == maxFrames) RequestScreenshot(screenshotPath);
+            if (!Frame()) break;
+            if (maxFrames > 0 && frames >= maxFrames) break;
+        }
+        // A screenshot asked of a run that was cut short (window closed) is taken of the last frame.
+        return frames;
+    }
+
+    private void Draw()
+    {
+        var world = RenderWorld.Of(Runtime);
+        var renderer = _renderer!;
+        renderer.DrawOffscreen(world);
+
+        BeginDrawing();
+        int w = GetScreenWidth(), h = GetScreenHeight();
+        renderer.DrawMain(world, w, h);
+        renderer.DrawMinimapOnScreen(world, w, h);
+        for (int i = 0; i < Overlays.Count; i++)
+        {
+            try { Overlays[i].Draw(this, w, h); }
+            catch (Exception e) { Runtime.Log.Error($"Drawing {Overlays[i].GetType().Name} failed.", e); }
+        }
+        if (_screenshotPath != null)
+        {
+            LastScreenshotSaved = Screenshot.SaveFrame(_screenshotPath, Runtime.Log);
+            _screenshotPath = null;
+        }
+        EndDrawing();
+    }
+
+    private void UpdatePause()
+    {
+        bool focused = IsWindowFocused();
+        if (focused) _hadFocus = true;
+        // A window that never had focus (a virtual display with no window manager) is not "paused".
+        Runtime.SetApplicationPaused(IsWindowMinimized() || (_hadFocus && !focused));
+    }
+
+    private void UpdateFrameRate()
+    {
+        int asked = Runtime.App.TargetFrameRate;
+        int fps = asked > 0 ? asked : Math.Max(0, _options.DefaultFrameRate);
+        if (fps == _fps) return;
+        _fps = fps;
+        SetTargetFPS(fps);
+    }
+
+    private void OpenAudio()
+    {
+        if (!_options.WantsAudio())
+        {
+            Runtime.Log.Info("Sound is switched off; playing silently.");
+            return;
+        }
+        if (OperatingSystem.IsLinux() && !Directory.Exists("/dev/snd") && Environment.GetEnvironmentVariable("PULSE_SERVER") == null)
+        {
+            Runtime.Log.Info("No sound device on this machine; playing silently.");
+            return;
+        }
+        InitAudioDevice();
+        AudioReady = IsAudioDeviceReady();
+        if (!AudioReady) Runtime.Log.Info("The sound device could not be opened; playing silently.");
+    }
+
+    /// <summary>Flushes the settings store and closes everything; safe to call twice.</summary>
+    public void Close()
+    {
+        if (!IsOpen) return;
+        IsOpen = false;
+        try { Runtime.Settings.Flush(); }
+        catch (Exception e) { Runtime.Log.Error("Saving the settings failed.", e); }
+        if (ReferenceEquals(Runtime.InputSource, _input)) Runtime.InputSource = null;
+        _renderer?.Dispose();
+        _renderer = null;
+        Font?.Dispose();
+        Font = null;
+        if (AudioReady) CloseAudioDevice();
+        AudioReady = false;
+        CloseWindow();
+    }
+
+    public void Dispose() => Close();
+}

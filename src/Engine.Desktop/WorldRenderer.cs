@@ -1,0 +1,199 @@
+using System.Numerics;
+using Engine.Diagnostics;
+using Engine.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using EngineMesh = Engine.Rendering.Mesh;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// Draws the engine's rendering model with raylib: the off-screen views (cameras with a target,
+/// the minimap), then the main camera's view on screen, then the minimap picture in its corner.
+/// Renderers are grouped by mesh and texture; each group is one instanced draw call with a
+/// colour per instance. Nothing here allocates once the groups and caches have grown.
+/// </summary>
+internal sealed class WorldRenderer : IDisposable
+{
+    private const int CullFront = 0, CullBack = 1;
+
+    private readonly EngineLog _log;
+    private readonly LitShader _shader;
+    private readonly GpuResources _gpu;
+    private readonly Dictionary<BatchKey, Batch> _batchIndex = new();
+    private readonly List<Batch> _batches = new();
+    private bool _warnedNoCamera;
+
+    public WorldRenderer(EngineLog log)
+    {
+        _log = log;
+        _shader = LitShader.Load();
+        _gpu = new GpuResources(log, _shader.Shader);
+    }
+
+    /// <summary>Objects drawn by the last main view (after culling), for tests and the bench.</summary>
+    public int LastDrawnObjects { get; private set; }
+    public int LastDrawCalls { get; private set; }
+
+    /// <summary>Views drawn into pictures; call before the screen frame begins.</summary>
+    public void DrawOffscreen(RenderWorld world)
+    {
+        var cameras = world.Cameras;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var cam = cameras[i];
+            if (cam.Target == null) continue;
+            var rt = _gpu.Target(cam.Target);
+            BeginTextureMode(rt);
+            DrawCameraView(world, cam, cam.Target.Width, cam.Target.Height);
+            EndTextureMode();
+        }
+
+        var map = world.Minimap;
+        if (map.Enabled)
+        {
+            var rt = _gpu.Target(map.Target);
+            BeginTextureMode(rt);
+            ClearBackground(ToRaylib(map.Background));
+            DrawView(world, map.ViewMatrix, map.ProjectionMatrix, map.EyePosition, ~0, minimap: map, fog: false);
+            if (map.CentreMarker is { } marker)
+            {
+                float s = map.Target.Width;
+                DrawCircleV(new Vector2(s * 0.5f, s * 0.5f), MathF.Max(3f, s * 0.025f), ToRaylib(marker));
+            }
+            EndTextureMode();
+        }
+    }
+
+    /// <summary>The main camera's view, filling the current frame.</summary>
+    public void DrawMain(RenderWorld world, int width, int height)
+    {
+        var cam = world.MainCamera;
+        if (cam == null)
+        {
+            if (!_warnedNoCamera) _log.Warning("No camera is enabled; the world is not drawn.");
+            _warnedNoCamera = true;
+            ClearBackground(ToRaylib(world.Settings.ClearColor));
+            LastDrawnObjects = 0;
+            return;
+        }
+        _warnedNoCamera = false;
+        DrawCameraView(world, cam, width, height);
+    }
+
+    /// <summary>The minimap picture in its corner of a frame of this size, with a thin frame.</summary>
+    public void DrawMinimapOnScreen(RenderWorld world, int width, int height)
+    {
+        var map = world.Minimap;
+        if (!map.Enabled) return;
+        var rt = _gpu.Target(map.Target);
+        var r = map.ScreenRectFor(new Vector2(width, height));
+        var dest = new Rectangle(r.X, r.Y, r.Width, r.Height);
+        // Pictures drawn into are stored bottom row first: a negative source height turns them up.
+        DrawTexturePro(rt.Texture, new Rectangle(0, 0, rt.Texture.Width, -rt.Texture.Height), dest, Vector2.Zero, 0f, Color.White);
+        DrawRectangleLinesEx(dest, 2f, new Color(20, 20, 20, 220));
+    }
+
+    private void DrawCameraView(RenderWorld world, Rendering.Camera cam, int width, int height)
+    {
+        var settings = world.Settings;
+        ClearBackground(ToRaylib(cam.Clear == CameraClear.Sky ? settings.ClearColor : cam.Background));
+        float aspect = width / (float)Math.Max(1, height);
+        DrawView(world, cam.ViewMatrix, cam.ProjectionMatrix(aspect), cam.Owner.Position, cam.CullingMask, minimap: null, fog: settings.FogEnabled);
+    }
+
+    private void DrawView(RenderWorld world, Matrix4x4 view, Matrix4x4 projection, Vector3 eye, int layerMask, MinimapPass? minimap, bool fog)
+    {
+        var settings = world.Settings;
+        var frustum = new ViewFrustum(view * projection);
+        Collect(world, frustum, layerMask, minimap);
+
+        _shader.SetEye(eye);
+        _shader.SetAmbient(settings.AmbientColor.ToVector3());
+        _shader.SetFog(settings.FogColor.ToVector3(), fog ? settings.FogDensity : 0f, settings.FogMode == FogMode.ExponentialSquared);
+        _shader.ClearLights();
+        var lights = world.Lights;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (!_shader.AddLight(l.Direction, l.Color.ToVector3() * l.Intensity)) break;
+        }
+        _shader.ApplyLights();
+
+        // Begin a 3D pass for its state changes, then put in the engine's own matrices.
+        BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        // The engine's front faces appear clockwise on screen (see ViewMath).
+        Rlgl.SetCullFace(CullFront);
+        int calls = 0;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            bool transparent = pass == 1;
+            for (int i = 0; i < _batches.Count; i++)
+            {
+                var b = _batches[i];
+                if (b.Count == 0 || b.Key.Transparent != transparent) continue;
+                DrawMeshInstanced(_gpu.Mesh(b.Key.Mesh), _gpu.Material(b.Key.Texture), b.Items, b.Count);
+                calls++;
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(CullBack);
+        EndMode3D();
+        if (minimap == null) LastDrawCalls = calls;
+    }
+
+    private void Collect(RenderWorld world, in ViewFrustum frustum, int layerMask, MinimapPass? minimap)
+    {
+        for (int i = 0; i < _batches.Count; i++) _batches[i].Count = 0;
+        int drawn = 0;
+        var renderers = world.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var mesh = r.Mesh;
+            var material = r.Material;
+            if (mesh == null || material == null) continue;
+            if (minimap != null ? !minimap.Shows(r) : (layerMask & (1 << (r.Owner.Layer & 31))) == 0) continue;
+            r.GetWorldBounds(out var centre, out float radius);
+            if (!frustum.Intersects(centre, radius)) continue;
+
+            var color = material.Color;
+            var key = new BatchKey(mesh, material.TexturePath, color.A < 0.999f);
+            if (!_batchIndex.TryGetValue(key, out var batch))
+            {
+                batch = new Batch(key);
+                _batchIndex.Add(key, batch);
+                _batches.Add(batch);
+            }
+            batch.Add(LitShader.Pack(r.WorldMatrix, color.ToVector4()));
+            drawn++;
+        }
+        if (minimap == null) LastDrawnObjects = drawn;
+    }
+
+    public static Color ToRaylib(ColorRgba c) =>
+        new(ColorRgba.ToByte(c.R), ColorRgba.ToByte(c.G), ColorRgba.ToByte(c.B), ColorRgba.ToByte(c.A));
+
+    public void Dispose()
+    {
+        _gpu.Dispose();
+        _shader.Dispose();
+    }
+
+    private readonly record struct BatchKey(EngineMesh Mesh, string? Texture, bool Transparent);
+
+    private sealed class Batch(BatchKey key)
+    {
+        public readonly BatchKey Key = key;
+        public Matrix4x4[] Items = new Matrix4x4[16];
+        public int Count;
+
+        public void Add(in Matrix4x4 m)
+        {
+            if (Count == Items.Length) Array.Resize(ref Items, Items.Length * 2);
+            Items[Count++] = m;
+        }
+    }
+}
