@@ -110,7 +110,8 @@ public sealed class Animator : Component
         var state = Controller!.States[_state];
         int entry = _entries;
         float before = _time;
-        if (state.Length > 0f) _time = Math.Max(0f, _time + seconds * Speed * state.Speed / state.Length);
+        float speed = float.IsFinite(Speed) ? Speed : 1f;
+        if (state.Length > 0f) _time = Math.Max(0f, _time + seconds * speed * state.Speed / state.Length);
         else if (seconds > 0f) _time = Math.Max(_time, 1f);
 
         FireEvents(state, before, _time);

@@ -3,7 +3,7 @@ using System.Text;
 
 namespace Engine.UI;
 
-/// <summary>A piece of text shown at one font size.</summary>
+/// <summary>A stretch of text shown at one font size.</summary>
 public readonly record struct TextRun(string Text, int Size);
 
 /// <summary>

@@ -42,8 +42,7 @@ public class UiButton : UiControl, IPointerClickHandler
     {
         if (!IsActiveAndEnabled || IsDestroyed || !Interactable) return false;
         Run(ClickBindings, "click");
-        try { Clicked?.Invoke(this); }
-        catch (Exception e) { Log.Error($"{this}: a click listener failed.", e); }
+        Notify(Clicked, this);
         return true;
     }
 

@@ -30,6 +30,13 @@ public abstract class UiControl : Component, IPointerPressHandler, IPointerRelea
 
     public virtual void OnPointerReleased(PointerEvent e) => IsPressed = false;
 
+    /// <summary>Tells code-side listeners of a change; one that fails is logged and the control carries on.</summary>
+    protected void Notify<T>(Action<T>? listeners, T value)
+    {
+        try { listeners?.Invoke(value); }
+        catch (Exception e) { Owner?.Runtime?.Log.Error($"{this}: a listener failed.", e); }
+    }
+
     protected internal override void OnDisabled()
     {
         IsPressed = false;

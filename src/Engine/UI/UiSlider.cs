@@ -89,9 +89,7 @@ public sealed class UiSlider : UiControl, IDragHandler
         bool changed = clamped != _value;
         _value = clamped;
         UpdateVisuals();
-        if (!changed || !notify) return;
-        try { ValueChanged?.Invoke(_value); }
-        catch (Exception e) { Owner?.Runtime?.Log.Error($"{this}: a value listener failed.", e); }
+        if (changed && notify) Notify(ValueChanged, _value);
     }
 
     private float Clamp(float value)

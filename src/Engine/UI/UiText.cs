@@ -2,7 +2,7 @@ namespace Engine.UI;
 
 /// <summary>
 /// A text in its object's rectangle. With <see cref="UseMarkup"/> on (the default) the text may
-/// carry <c>&lt;size=N&gt;...&lt;/size&gt;</c> markup; <see cref="Runs"/> gives the pieces with their sizes.
+/// carry <c>&lt;size=N&gt;...&lt;/size&gt;</c> markup; <see cref="Runs"/> gives the runs with their sizes.
 /// Texts are not pointer targets unless <see cref="UiGraphic.RaycastTarget"/> is switched on, so a
 /// button's label does not stand in the way.
 /// </summary>

@@ -33,9 +33,7 @@ public sealed class UiToggle : UiControl, IPointerClickHandler
         bool changed = on != _isOn;
         _isOn = on;
         ShowCheckmark();
-        if (!changed || !notify) return;
-        try { ValueChanged?.Invoke(on); }
-        catch (Exception e) { Owner?.Runtime?.Log.Error($"{this}: a value listener failed.", e); }
+        if (changed && notify) Notify(ValueChanged, on);
     }
 
     private void ShowCheckmark()
