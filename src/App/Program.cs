@@ -26,6 +26,14 @@ internal static class Program
         return DemoStreet.AddTo(new BuildList());
     }
 
+    /// <summary>The engine's test scenes go after the game's, reachable with --scene (the window tests use them).</summary>
+    internal static BuildList WithEngineDemos(BuildList list)
+    {
+        if (list.IndexOf(DemoStreet.SceneName) < 0) DemoStreet.AddTo(list);
+        if (list.IndexOf(DemoAxes.SceneName) < 0) DemoAxes.AddTo(list);
+        return list;
+    }
+
     private static int Main(string[] args)
     {
         var options = AppOptions.Parse(args, out string? error);
@@ -74,7 +82,7 @@ internal static class Program
         var templates = new TemplateRegistry();
         var runtime = new EngineRuntime(new EngineOptions
         {
-            BuildList = CreateBuildList(templates),
+            BuildList = WithEngineDemos(CreateBuildList(templates)),
             Templates = templates,
             Log = log,
             Settings = settings,

@@ -58,12 +58,12 @@ public sealed class MinimapPass
 
     public bool Shows(MeshRenderer r) => r.ShowInMinimap && (LayerMask & (1 << (r.Owner.Layer & 31))) != 0;
 
-    /// <summary>Where the map appears in a window of this size.</summary>
+    /// <summary>Where the map appears in a window of this size, on whole pixels.</summary>
     public ScreenRect ScreenRectFor(Vector2 screenSize)
     {
         float h = MathF.Max(1f, screenSize.Y);
-        float side = MathF.Max(1f, MathF.Min(Math.Clamp(ScreenFraction, 0f, 1f) * h, MathF.Min(screenSize.X, h)));
-        float margin = Math.Clamp(MarginFraction, 0f, 0.5f) * h;
+        float side = MathF.Round(MathF.Max(1f, MathF.Min(Math.Clamp(ScreenFraction, 0f, 1f) * h, MathF.Min(screenSize.X, h))));
+        float margin = MathF.Round(Math.Clamp(MarginFraction, 0f, 0.5f) * h);
         bool right = Corner is ScreenCorner.TopRight or ScreenCorner.BottomRight;
         bool bottom = Corner is ScreenCorner.BottomLeft or ScreenCorner.BottomRight;
         float x = right ? screenSize.X - margin - side : margin;

@@ -1,0 +1,117 @@
+using System.Numerics;
+using Engine.Rendering;
+
+namespace Desktop.Tests;
+
+public class MeshTests
+{
+    public static TheoryData<PrimitiveShape> Shapes => new()
+    {
+        PrimitiveShape.Box, PrimitiveShape.Sphere, PrimitiveShape.Cylinder, PrimitiveShape.Capsule, PrimitiveShape.Plane, PrimitiveShape.Torus,
+    };
+
+    public static TheoryData<PrimitiveShape> ClosedShapes => new()
+    {
+        PrimitiveShape.Box, PrimitiveShape.Sphere, PrimitiveShape.Cylinder, PrimitiveShape.Capsule, PrimitiveShape.Torus,
+    };
+
+    [Theory, MemberData(nameof(Shapes))]
+    public void EveryTriangleFacesAlongItsNormals(PrimitiveShape shape)
+    {
+        var m = Mesh.Primitive(shape);
+        var p = m.Positions;
+        var n = m.Normals;
+        var idx = m.Indices;
+        Assert.True(m.TriangleCount > 0);
+        for (int t = 0; t < idx.Length; t += 3)
+        {
+            int a = idx[t], b = idx[t + 1], c = idx[t + 2];
+            var cross = Vector3.Cross(p[b] - p[a], p[c] - p[a]);
+            Assert.True(cross.Length() > 1e-7f, $"triangle {t / 3} of {shape} has no area");
+            Assert.True(Vector3.Dot(cross, n[a] + n[b] + n[c]) > 0f, $"triangle {t / 3} of {shape} is wound inwards");
+        }
+        foreach (var normal in n) Assert.Equal(1f, normal.Length(), 3);
+    }
+
+    /// <summary>Closed shapes: every edge is walked once each way, so no triangle is flipped and there are no holes.</summary>
+    [Theory, MemberData(nameof(ClosedShapes))]
+    public void ClosedShapesAreWatertightAndConsistentlyWound(PrimitiveShape shape)
+    {
+        var m = Mesh.Primitive(shape);
+        var p = m.Positions;
+        var idx = m.Indices;
+        var edges = new Dictionary<(Vector3, Vector3), int>();
+        static Vector3 Key(Vector3 v) => new(MathF.Round(v.X, 4), MathF.Round(v.Y, 4), MathF.Round(v.Z, 4));
+        for (int t = 0; t < idx.Length; t += 3)
+            for (int e = 0; e < 3; e++)
+            {
+                var edge = (Key(p[idx[t + e]]), Key(p[idx[t + (e + 1) % 3]]));
+                edges[edge] = edges.GetValueOrDefault(edge) + 1;
+            }
+        foreach (var ((from, to), count) in edges)
+        {
+            Assert.Equal(1, count);
+            Assert.True(edges.ContainsKey((to, from)), $"{shape}: the edge {from} -> {to} has no partner");
+        }
+    }
+
+    [Theory]
+    [InlineData(PrimitiveShape.Box, 0.5f, 0.5f, 0.5f)]
+    [InlineData(PrimitiveShape.Sphere, 0.5f, 0.5f, 0.5f)]
+    [InlineData(PrimitiveShape.Cylinder, 0.5f, 1f, 0.5f)]
+    [InlineData(PrimitiveShape.Capsule, 0.5f, 1f, 0.5f)]
+    [InlineData(PrimitiveShape.Plane, 0.5f, 0f, 0.5f)]
+    [InlineData(PrimitiveShape.Torus, 0.5f, 0.125f, 0.5f)]
+    public void BuiltInShapesHaveTheirDocumentedSize(PrimitiveShape shape, float x, float y, float z)
+    {
+        var m = Mesh.Primitive(shape);
+        Assert.Equal(shape, m.Shape);
+        AssertNear(new Vector3(x, y, z), m.BoundsMax);
+        AssertNear(-new Vector3(x, y, z), m.BoundsMin);
+        AssertNear(Vector3.Zero, m.BoundsCentre);
+        Assert.Same(m, Mesh.Primitive(shape));
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void CustomMeshGetsNormalsFromItsWinding()
+    {
+        // A square in the xz plane whose triangles face up by the winding rule.
+        var m = new Mesh("Quad", [new(0, 0, 0), new(0, 0, 1), new(1, 0, 1), new(1, 0, 0)], [0, 1, 2, 0, 2, 3]);
+        foreach (var n in m.Normals) AssertNear(Vector3.UnitY, n);
+        Assert.Equal(PrimitiveShape.Custom, m.Shape);
+        Assert.Equal(4, m.VertexCount);
+        Assert.Equal(2, m.TriangleCount);
+        Assert.Equal(MathF.Sqrt(0.5f), m.BoundsRadius, 4);
+    }
+
+    public static TheoryData<Vector3[], int[], string> BadMeshes => new()
+    {
+        { [], [], "no vertices" },
+        { [Vector3.Zero, Vector3.UnitX, Vector3.UnitY], [0, 1], "whole number of triangles" },
+        { [Vector3.Zero, Vector3.UnitX, Vector3.UnitY], [0, 1, 3], "refers to vertex 3" },
+        { [Vector3.Zero, Vector3.UnitX, Vector3.UnitY], [0, 1, -1], "refers to vertex -1" },
+        { [Vector3.Zero, new(float.NaN, 0, 0), Vector3.UnitY], [0, 1, 2], "not a finite number" },
+    };
+
+    [Theory, MemberData(nameof(BadMeshes))]
+    public void UndrawableDataIsRefusedWithAReason(Vector3[] positions, int[] indices, string reason)
+    {
+        var e = Assert.Throws<ArgumentException>(() => new Mesh("Bad", positions, indices));
+        Assert.Contains(reason, e.Message);
+    }
+
+    [Fact]
+    public void MismatchedNormalsAreRefused()
+    {
+        Assert.Throws<ArgumentException>(() => new Mesh("Bad", [Vector3.Zero, Vector3.UnitX, Vector3.UnitY], [0, 1, 2], normals: [Vector3.UnitZ]));
+    }
+
+    [Fact]
+    public void OnlyBuiltInShapesHaveASharedMesh()
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => Mesh.Primitive(PrimitiveShape.Custom));
+    }
+}
