@@ -1,0 +1,50 @@
+using System.Globalization;
+using Engine.Diagnostics;
+
+namespace Content;
+
+/// <summary>
+/// The default settings file that ships beside the game (Settings/defaults.cfg): key=value lines,
+/// blank lines and lines starting with '#' skipped. These are the lowest layer of the game's
+/// configuration; the user's file and the environment override them.
+/// </summary>
+public static class DefaultSettings
+{
+    public const string FolderName = "Settings";
+    public const string FileName = "defaults.cfg";
+
+    /// <summary>Where the shipped file is: beside the game's assemblies.</summary>
+    public static string FilePath => Path.Combine(AppContext.BaseDirectory, FolderName, FileName);
+
+    /// <summary>The shipped defaults; empty, with a log line, when the file is missing or unreadable.</summary>
+    public static Dictionary<string, string> Load(EngineLog? log = null) => Load(FilePath, log);
+
+    public static Dictionary<string, string> Load(string path, EngineLog? log)
+    {
+        var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        string[] lines;
+        try
+        {
+            lines = File.ReadAllLines(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log?.Error($"The default settings '{path}' could not be read ({e.GetType().Name}); the game runs on built-in fallbacks.");
+            return values;
+        }
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i].AsSpan().Trim();
+            if (line.IsEmpty || line[0] == '#') continue;
+            int equals = line.IndexOf('=');
+            if (equals <= 0 || line[..equals].Trim().IsEmpty)
+            {
+                // The line may hold a secret, so only its number is logged.
+                log?.Warning($"The default settings line {(i + 1).ToString(CultureInfo.InvariantCulture)} is not a key=value line and is skipped.");
+                continue;
+            }
+            values[line[..equals].Trim().ToString()] = line[(equals + 1)..].Trim().ToString();
+        }
+        return values;
+    }
+}
