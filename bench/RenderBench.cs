@@ -17,23 +17,22 @@ namespace Bench;
 /// Frame time of a city of boxes at 1280x720 drawn through the desktop host (engine frame,
 /// renderer grouping and culling included), against the floor: a bare raylib loop drawing the
 /// same boxes with the same shader from transforms prepared once. Then the full demo street
-/// (minimap pass included). Needs a display; without one it restarts itself under xvfb-run
-/// with LP_NUM_THREADS=8, the software renderer's stand-in for an 8-core machine.
+/// (minimap pass and UI included). Needs a display; without one it starts its own Xvfb and sets
+/// LP_NUM_THREADS=8 (unless set), the software renderer's stand-in for an 8-core machine.
 /// Options: --boxes N (2000), --frames N (300 measured after 60 warm-up frames).
 /// </summary>
 public static class RenderBench
 {
-    private const string RelaunchedVariable = "CITYMISSIONS_BENCH_RELAUNCHED";
     private const int Width = 1280, Height = 720, Warmup = 60;
 
     public static void Run(string[] args)
     {
         int boxes = IntOption(args, "--boxes", 2000);
         int frames = IntOption(args, "--frames", 300);
+        using var display = DisplayCheck.HasDisplay() ? null : VirtualDisplay.Start();
         if (!DisplayCheck.HasDisplay())
         {
-            if (Environment.GetEnvironmentVariable(RelaunchedVariable) == null && Relaunch()) return;
-            Console.WriteLine("render: skipped, no display (run under xvfb-run -a -s \"-screen 0 1280x720x24\").");
+            Console.WriteLine("render: skipped, no display and no Xvfb (apt-get install xvfb).");
             return;
         }
         string threads = Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "all cores";
@@ -52,15 +51,16 @@ public static class RenderBench
         var demo = MeasureHost(host, frames, out _);
         host.Close();
 
-        string what = $"render: {boxes:N0} boxes, 1280x720, LP_NUM_THREADS={threads}";
+        string what = $"render: {boxes:N0} boxes, LP_NUM_THREADS={threads}";
         Row(what, "bare raylib loop frame", floor.Mean, "ms", "floor");
         Row(what, "desktop host frame", ours.Mean, "ms", "< 16.7");
-        Row(what, "desktop host / bare loop", ours.Mean / floor.Mean, "ratio", "<= 1.25");
-        Row(what, "desktop host fps", 1000.0 / ours.Mean, "fps", ">= 60");
-        Row(what, "desktop host frame, 95th percentile", ours.P95, "ms", "");
-        Row(what, "objects drawn / draw calls", drawn, $"/{calls}", "");
-        Row(what, "managed bytes per frame", bytesPerFrame, "bytes", "0");
-        Row("render: demo street (+ minimap, car)", "frame", demo.Mean, "ms", "< 16.7");
+        Row(what, "host / bare loop", ours.Mean / floor.Mean, "ratio", "<= 1.25");
+        Row(what, "host frames per second", 1000.0 / ours.Mean, "fps", ">= 60");
+        Row(what, "host frame, 95th percentile", ours.P95, "ms", "");
+        Row(what, "objects drawn", drawn, "objects", $"in {calls} draw calls");
+        Row(what, "managed bytes per host frame", bytesPerFrame, "bytes", "0");
+        Row("render: demo street, minimap, dashboard", "host frame", demo.Mean, "ms", "< 16.7");
+        Row("render: demo street, minimap, dashboard", "host frames per second", 1000.0 / demo.Mean, "fps", ">= 60");
     }
 
     private static BuildList BuildList(int boxes) =>
@@ -216,7 +216,7 @@ public static class RenderBench
     // ---------------------------------------------------------------- plumbing
 
     private static void Row(string measure, string figure, double value, string unit, string target) =>
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{measure,-44} {figure,-36} {value,12:0.000} {unit,-8} {target}"));
+        Report.Row(measure, figure, value, unit, target);
 
     private static int IntOption(string[] args, string name, int fallback)
     {
@@ -224,23 +224,61 @@ public static class RenderBench
         return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int v) && v > 0 ? v : fallback;
     }
 
-    /// <summary>Runs this same command again under a virtual display; false when xvfb-run is not there.</summary>
-    private static bool Relaunch()
+    /// <summary>
+    /// A private X server for the bench when there is no display: started on a free display
+    /// number, named in this process's environment (where the window library reads it), and
+    /// stopped when the bench ends. Also asks the software renderer for 8 threads unless told otherwise.
+    /// </summary>
+    private sealed class VirtualDisplay : IDisposable
     {
-        var xvfb = new[] { "/usr/bin/xvfb-run", "/usr/local/bin/xvfb-run" }.FirstOrDefault(File.Exists);
-        if (xvfb == null || Environment.ProcessPath == null) return false;
-        var argv = Environment.GetCommandLineArgs();
-        var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", $"-screen 0 {Width}x{Height}x24", Environment.ProcessPath }) psi.ArgumentList.Add(a);
-        // Under "dotnet app.dll" the first argument is the program's own file.
-        bool viaDotnet = Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet";
-        for (int i = viaDotnet ? 0 : 1; i < argv.Length; i++) psi.ArgumentList.Add(argv[i]);
-        psi.Environment[RelaunchedVariable] = "1";
-        psi.Environment[DesktopOptions.NoAudioVariable] = "1";
-        if (!psi.Environment.ContainsKey("LP_NUM_THREADS")) psi.Environment["LP_NUM_THREADS"] = "8";
-        using var child = Process.Start(psi);
-        if (child == null) return false;
-        child.WaitForExit();
-        return true;
+        private readonly Process _server;
+
+        private VirtualDisplay(Process server) => _server = server;
+
+        public static VirtualDisplay? Start()
+        {
+            var xvfb = new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
+            if (xvfb == null) return null;
+            var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{Width}x{Height}x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            var server = Process.Start(psi);
+            if (server == null) return null;
+            server.ErrorDataReceived += (_, _) => { };
+            server.BeginErrorReadLine();
+            // The server writes its display number once it accepts clients.
+            string? number = server.StandardOutput.ReadLine();
+            if (number == null || !int.TryParse(number.Trim(), out _))
+            {
+                server.Kill();
+                server.Dispose();
+                return null;
+            }
+            SetVariable("DISPLAY", ":" + number.Trim());
+            if (Environment.GetEnvironmentVariable("LP_NUM_THREADS") == null) SetVariable("LP_NUM_THREADS", "8");
+            return new VirtualDisplay(server);
+        }
+
+        private static void SetVariable(string name, string value)
+        {
+            Environment.SetEnvironmentVariable(name, value);
+            // Native code reads the C library's copy of the environment.
+            _ = NativeEnvironment.setenv(name, value, 1);
+        }
+
+        public void Dispose()
+        {
+            try { if (!_server.HasExited) _server.Kill(); }
+            catch (InvalidOperationException) { }
+            _server.Dispose();
+        }
     }
+}
+
+internal static class NativeEnvironment
+{
+    [System.Runtime.InteropServices.DllImport("libc")]
+    internal static extern int setenv(
+        [System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string name,
+        [System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string value,
+        int overwrite);
 }

@@ -1,10 +1,11 @@
+using Engine.Audio;
 using Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
 namespace Engine.Desktop;
 
-/// <summary>Something drawn over the world each frame, in order of <see cref="DesktopHost.Overlays"/> (the UI, debug text).</summary>
+/// <summary>Something drawn over the world and the UI each frame, in order of <see cref="DesktopHost.Overlays"/> (debug text, tools).</summary>
 public interface IScreenOverlay
 {
     /// <summary>Draws in window pixels (y down from the top left) with raylib's 2D calls.</summary>
@@ -14,15 +15,18 @@ public interface IScreenOverlay
 /// <summary>
 /// Runs an <see cref="EngineRuntime"/> in a raylib window. Each frame: pause state and frame
 /// rate are brought up to date, the engine runs its frame (reading input from the window) and
-/// its drawing pass, then the off-screen views, the world, the minimap and the overlays are
-/// drawn, and a requested screenshot is saved. Closing the window (or the game quitting)
-/// flushes the settings store and frees everything.
+/// its drawing pass, looping sounds are kept going, then the off-screen views, the world, the
+/// minimap, the UI canvases, the immediate labels and the overlays are drawn, and a requested
+/// screenshot is saved. Sound plays on the device when there is one, silently otherwise.
+/// Closing the window (or the game quitting) flushes the settings store and frees everything.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
     private readonly DesktopOptions _options;
     private readonly RaylibInput _input = new();
     private WorldRenderer? _renderer;
+    private UiRenderer? _ui;
+    private RaylibAudioBackend? _audio;
     private string? _screenshotPath;
     private bool _hadFocus;
     private int _fps = -1;
@@ -37,9 +41,9 @@ public sealed class DesktopHost : IDisposable
     public bool IsOpen { get; private set; }
     public bool AudioReady { get; private set; }
     public int FrameCount { get; private set; }
-    public TextFont? Font { get; private set; }
+    public FontSet? Fonts { get; private set; }
 
-    /// <summary>Drawn over the world after the minimap, first to last.</summary>
+    /// <summary>Drawn after the UI and the labels, first to last.</summary>
     public List<IScreenOverlay> Overlays { get; } = new();
 
     /// <summary>Whether the last requested screenshot was saved.</summary>
@@ -68,8 +72,9 @@ public sealed class DesktopHost : IDisposable
         SetWindowMinSize(320, 240);
 
         OpenAudio();
-        Font = TextFont.Load(_options.FontPath, Runtime.Log);
-        _renderer = new WorldRenderer(Runtime.Log);
+        var fonts = Fonts = FontSet.Load(_options.FontPath, Runtime.Log);
+        _renderer = new WorldRenderer(Runtime.Log, _options.ContentRoot);
+        _ui = new UiRenderer(Runtime.Log, fonts, _options.ContentRoot);
         Runtime.InputSource = _input;
         UpdateFrameRate();
     }
@@ -90,6 +95,7 @@ public sealed class DesktopHost : IDisposable
         float dt = Math.Clamp(GetFrameTime(), 0f, _options.MaxFrameSeconds);
         Runtime.RunFrame(dt);
         Runtime.RunDrawingPass();
+        _audio?.Update();
         Draw();
         FrameCount++;
         return ShouldKeepRunning;
@@ -121,6 +127,7 @@ public sealed class DesktopHost : IDisposable
         int w = GetScreenWidth(), h = GetScreenHeight();
         renderer.DrawMain(world, w, h);
         renderer.DrawMinimapOnScreen(world, w, h);
+        _ui!.Draw(Runtime);
         for (int i = 0; i < Overlays.Count; i++)
         {
             try { Overlays[i].Draw(this, w, h); }
@@ -158,14 +165,35 @@ public sealed class DesktopHost : IDisposable
             Runtime.Log.Info("Sound is switched off; playing silently.");
             return;
         }
-        if (OperatingSystem.IsLinux() && !Directory.Exists("/dev/snd") && Environment.GetEnvironmentVariable("PULSE_SERVER") == null)
+        if (!SoundDeviceLikely())
         {
             Runtime.Log.Info("No sound device on this machine; playing silently.");
             return;
         }
         InitAudioDevice();
         AudioReady = IsAudioDeviceReady();
-        if (!AudioReady) Runtime.Log.Info("The sound device could not be opened; playing silently.");
+        if (!AudioReady)
+        {
+            Runtime.Log.Info("The sound device could not be opened; playing silently.");
+            return;
+        }
+        _audio = new RaylibAudioBackend(Runtime.Log);
+        AudioSystem.Of(Runtime).Backend = _audio;
+    }
+
+    /// <summary>
+    /// On Linux without sound hardware, a sound server or an ALSA set-up, opening the device only
+    /// fills the console with driver complaints before failing; skip it there.
+    /// </summary>
+    private static bool SoundDeviceLikely()
+    {
+        if (!OperatingSystem.IsLinux() || Directory.Exists("/dev/snd")) return true;
+        foreach (var v in new[] { "PULSE_SERVER", "ALSA_CONFIG_PATH", "PIPEWIRE_REMOTE" })
+            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable(v))) return true;
+        string? runtimeDir = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        if (runtimeDir != null && (File.Exists(Path.Combine(runtimeDir, "pulse", "native")) || File.Exists(Path.Combine(runtimeDir, "pipewire-0")))) return true;
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return File.Exists(Path.Combine(home, ".asoundrc")) || File.Exists("/etc/asound.conf");
     }
 
     /// <summary>Flushes the settings store and closes everything; safe to call twice.</summary>
@@ -176,10 +204,18 @@ public sealed class DesktopHost : IDisposable
         try { Runtime.Settings.Flush(); }
         catch (Exception e) { Runtime.Log.Error("Saving the settings failed.", e); }
         if (ReferenceEquals(Runtime.InputSource, _input)) Runtime.InputSource = null;
+        _ui?.Dispose();
+        _ui = null;
         _renderer?.Dispose();
         _renderer = null;
-        Font?.Dispose();
-        Font = null;
+        if (_audio != null)
+        {
+            if (ReferenceEquals(AudioSystem.Of(Runtime).Backend, _audio)) AudioSystem.Of(Runtime).Backend = new SilentAudioBackend();
+            _audio.Dispose();
+            _audio = null;
+        }
+        Fonts?.Dispose();
+        Fonts = null;
         if (AudioReady) CloseAudioDevice();
         AudioReady = false;
         CloseWindow();

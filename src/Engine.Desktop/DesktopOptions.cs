@@ -25,6 +25,9 @@ public sealed class DesktopOptions
     /// <summary>The longest frame handed to the engine, so that a stall (a minimised or dragged window) does not dump seconds of game time into one frame.</summary>
     public float MaxFrameSeconds { get; set; } = 0.25f;
 
+    /// <summary>The folder that relative texture and sprite paths are read from ("Content" next to the program).</summary>
+    public string ContentRoot { get; set; } = Engine.Audio.AudioClip.DefaultContentRoot;
+
     /// <summary>A TrueType font for text; null looks for DejaVu Sans and falls back to raylib's built-in font.</summary>
     public string? FontPath { get; set; }
 

@@ -16,6 +16,7 @@ namespace Engine.Desktop;
 internal sealed class GpuResources : IDisposable
 {
     private readonly EngineLog _log;
+    private readonly string _contentRoot;
     private readonly Shader _shader;
     private readonly Dictionary<EngineMesh, RlMesh> _meshes = new();
     private readonly Dictionary<string, RlMaterial> _materials = new(StringComparer.Ordinal);
@@ -23,9 +24,10 @@ internal sealed class GpuResources : IDisposable
     private readonly Dictionary<RenderTarget, RenderTexture2D> _targets = new();
     private readonly RlMaterial _plain;
 
-    public GpuResources(EngineLog log, Shader shader)
+    public GpuResources(EngineLog log, Shader shader, string contentRoot)
     {
         _log = log;
+        _contentRoot = contentRoot;
         _shader = shader;
         _plain = NewMaterial();
     }
@@ -44,13 +46,18 @@ internal sealed class GpuResources : IDisposable
         if (texturePath == null) return _plain;
         if (_materials.TryGetValue(texturePath, out var m)) return m;
         m = _plain;
-        if (!File.Exists(texturePath))
+        string? file = ContentFiles.Resolve(_contentRoot, texturePath, out string? error);
+        if (file == null)
+        {
+            _log.Warning($"Texture {error} Drawing its surfaces in plain colour.");
+        }
+        else if (!File.Exists(file))
         {
             _log.Warning($"Texture '{texturePath}' was not found; drawing its surfaces in plain colour.");
         }
         else
         {
-            var texture = LoadTexture(texturePath);
+            var texture = LoadTexture(file);
             if (!IsTextureValid(texture))
             {
                 _log.Warning($"Texture '{texturePath}' could not be read as an image; drawing its surfaces in plain colour.");

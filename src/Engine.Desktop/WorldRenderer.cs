@@ -24,11 +24,11 @@ internal sealed class WorldRenderer : IDisposable
     private readonly List<Batch> _batches = new();
     private bool _warnedNoCamera;
 
-    public WorldRenderer(EngineLog log)
+    public WorldRenderer(EngineLog log, string contentRoot)
     {
         _log = log;
         _shader = LitShader.Load();
-        _gpu = new GpuResources(log, _shader.Shader);
+        _gpu = new GpuResources(log, _shader.Shader, contentRoot);
     }
 
     /// <summary>Objects drawn by the last main view (after culling), for tests and the bench.</summary>

@@ -55,6 +55,32 @@ public class MeshTests
         }
     }
 
+    /// <summary>
+    /// Someone facing a face (looking along -normal, picture up along dP/dv) has their right hand
+    /// along Cross(normal, up) in this frame; the picture's u must grow that way, or it shows mirrored.
+    /// </summary>
+    [Theory]
+    [InlineData(PrimitiveShape.Box)]
+    [InlineData(PrimitiveShape.Plane)]
+    public void PicturesOnFlatFacesReadTheRightWayRound(PrimitiveShape shape)
+    {
+        var m = Mesh.Primitive(shape);
+        var p = m.Positions;
+        var uv = m.TexCoords;
+        var idx = m.Indices;
+        for (int t = 0; t < idx.Length; t += 3)
+        {
+            int a = idx[t], b = idx[t + 1], c = idx[t + 2];
+            Vector3 e1 = p[b] - p[a], e2 = p[c] - p[a];
+            Vector2 d1 = uv[b] - uv[a], d2 = uv[c] - uv[a];
+            float r = 1f / (d1.X * d2.Y - d2.X * d1.Y);
+            var alongU = (e1 * d2.Y - e2 * d1.Y) * r;
+            var alongV = (e2 * d1.X - e1 * d2.X) * r;
+            var normal = Vector3.Normalize(Vector3.Cross(e1, e2));
+            Assert.True(Vector3.Dot(Vector3.Cross(normal, alongV), alongU) > 0f, $"{shape}: the face towards {normal} shows its picture mirrored");
+        }
+    }
+
     [Theory]
     [InlineData(PrimitiveShape.Box, 0.5f, 0.5f, 0.5f)]
     [InlineData(PrimitiveShape.Sphere, 0.5f, 0.5f, 0.5f)]

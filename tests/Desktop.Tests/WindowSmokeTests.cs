@@ -1,16 +1,18 @@
 using Engine.Desktop.Demo;
+using Engine.UI;
 using Raylib_cs;
 
 namespace Desktop.Tests;
 
 /// <summary>
 /// The game in a real window (under a virtual display): the demo street drawn lit and fogged with
-/// its car and minimap, and the orientation scene showing +x on the right and only front faces.
+/// its car, minimap and dashboard, and the orientation scene showing +x on the right, only front
+/// faces, and partly filled UI images.
 /// </summary>
 public class WindowSmokeTests
 {
     [WindowFact]
-    public void DemoStreetDrawsTheWorldTheCarAndTheMinimap()
+    public void DemoStreetDrawsTheWorldTheCarTheMinimapAndTheDashboard()
     {
         string dir = AppRun.TempFolder();
         string shot = Path.Combine(dir, "street.png");
@@ -35,6 +37,22 @@ public class WindowSmokeTests
         Assert.True(dot.Count > 20, $"minimap dot pixels: {dot.Count}");
         Assert.InRange(dot.X, 1144, 1164);
         Assert.InRange(dot.Y, 116, 136);
+
+        // The dashboard, bottom left: its panel, its two orange buttons and white text on it.
+        static bool Near(Color c, UiColor u, int tolerance = 12)
+        {
+            var (r, g, b, _) = u.ToBytes();
+            return Math.Abs(c.R - r) <= tolerance && Math.Abs(c.G - g) <= tolerance && Math.Abs(c.B - b) <= tolerance;
+        }
+        var buttons = p.Find(c => Near(c, DemoPanel.ButtonColor), 20, 600, 440, 720);
+        Assert.True(buttons.Count > 8000, $"button pixels: {buttons.Count}");
+        Assert.InRange(buttons.X, 150, 190);
+        var panel = p.Find(c => c.B > c.R + 20 && c.R < 60, 20, 480, 440, 700);
+        Assert.True(panel.Count > 20000, $"panel pixels: {panel.Count}");
+        var text = p.Find(c => c.R > 220 && c.G > 220 && c.B > 220, 30, 490, 300, 570);
+        Assert.True(text.Count > 300, $"title and speed text pixels: {text.Count}");
+        var bar = p.Find(c => Near(c, DemoPanel.BarColor, 30), 40, 570, 300, 600);
+        Assert.True(bar.Count > 500, $"speed bar pixels: {bar.Count}");
     }
 
     [WindowFact]
@@ -60,5 +78,15 @@ public class WindowSmokeTests
         Assert.InRange(green.X, 620, 660);
         Assert.True(white.Count > 1000 && white.X < 640 && white.Y > 360, $"the plane facing the camera: {white.Count} at {white.X},{white.Y}");
         Assert.True(black.Count == 0, $"the plane facing away should not be drawn; {black.Count} black pixels");
+
+        // The bar filled halfway from the left: its left half yellow, its right half not.
+        static bool Yellow(Color c) => Near(c, 255, 255, 0);
+        Assert.InRange(p.Find(Yellow, 40, 40, 140, 100).Count, 95 * 60, 100 * 60);
+        Assert.Equal(0, p.Find(Yellow, 142, 40, 240, 100).Count);
+        // The square filled a quarter turn clockwise from twelve o'clock: its top right quarter only.
+        static bool Magenta(Color c) => Near(c, 255, 0, 255);
+        Assert.InRange(p.Find(Magenta, 1142, 40, 1240, 138).Count, 96 * 96, 98 * 98);
+        Assert.Equal(0, p.Find(Magenta, 1040, 40, 1138, 240).Count);
+        Assert.Equal(0, p.Find(Magenta, 1142, 142, 1240, 240).Count);
     }
 }

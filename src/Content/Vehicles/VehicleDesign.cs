@@ -4,7 +4,7 @@ using Engine.Rendering;
 namespace Content.Vehicles;
 
 /// <summary>What a vehicle is, which decides its controls, its camera and how it is driven.</summary>
-public enum VehicleKind { Car, Bus, Tractor, Jeep, StuntCar, FlyingCar, Aircraft }
+public enum VehicleRole { Car, Bus, Tractor, Jeep, StuntCar, FlyingCar, Aircraft }
 
 /// <summary>A wheel: its centre (at rest), size, and whether it steers and is driven.</summary>
 public readonly record struct WheelSpot(string Name, Vector3 Centre, float Diameter, float Width, bool Steers, bool Driven);
@@ -18,7 +18,7 @@ public sealed class VehicleDesign
 {
     public required int Index { get; init; }
     public required string Name { get; init; }
-    public required VehicleKind Kind { get; init; }
+    public required VehicleRole Role { get; init; }
 
     /// <summary>The collision box of the body (centre and full size).</summary>
     public required Vector3 HullCentre { get; init; }
@@ -44,7 +44,7 @@ public sealed class VehicleDesign
     /// <summary>Builds the look of the vehicle under the given object ("Body").</summary>
     public required Action<Engine.SceneObject> BuildBody { get; init; }
 
-    public bool IsAircraft => Kind == VehicleKind.Aircraft;
+    public bool IsAircraft => Role == VehicleRole.Aircraft;
 
-    public override string ToString() => $"{Index} {Name} ({Kind})";
+    public override string ToString() => $"{Index} {Name} ({Role})";
 }

@@ -49,7 +49,7 @@ public static class VehicleDesigns
     // ------------------------------------------------------------------ 0
     private static VehicleDesign BusinessCar() => new()
     {
-        Index = 0, Name = "BusinessCar", Kind = VehicleKind.Car, Mass = 1700f,
+        Index = 0, Name = "BusinessCar", Role = VehicleRole.Car, Mass = 1700f,
         HullCentre = new(0, 0.9f, 0), HullSize = new(1.9f, 1.1f, 5.1f),
         DoorHinge = new(-0.97f, 0.62f, 0.75f), DoorSize = new(0.07f, 0.62f, 1.15f), DoorPaint = P.Black,
         Seat = new(-0.42f, 0.38f, -0.05f), Handle = new(-1.75f, 0f, 0.1f),
@@ -74,7 +74,7 @@ public static class VehicleDesigns
     // ------------------------------------------------------------------ 1
     private static VehicleDesign FlyingCar() => new()
     {
-        Index = 1, Name = "FlyingCar", Kind = VehicleKind.FlyingCar, Mass = 1300f,
+        Index = 1, Name = "FlyingCar", Role = VehicleRole.FlyingCar, Mass = 1300f,
         HullCentre = new(0, 0.95f, 0), HullSize = new(2.0f, 1.3f, 4.4f),
         DoorHinge = new(-1.0f, 0.8f, 0.7f), DoorSize = new(0.07f, 0.55f, 1.2f), DoorPaint = P.Teal,
         Seat = new(-0.4f, 0.45f, 0f), Handle = new(-2.5f, 0f, 0.1f),
@@ -103,7 +103,7 @@ public static class VehicleDesigns
     // ------------------------------------------------------------------ 2
     private static VehicleDesign Tractor() => new()
     {
-        Index = 2, Name = "Tractor", Kind = VehicleKind.Tractor, Mass = 3200f,
+        Index = 2, Name = "Tractor", Role = VehicleRole.Tractor, Mass = 3200f,
         HullCentre = new(0, 1.4f, 0.2f), HullSize = new(2.2f, 2.2f, 3.9f),
         DoorHinge = new(-0.78f, 1.45f, 0.15f), DoorSize = new(0.05f, 1.1f, 0.95f), DoorPaint = P.Glass,
         Seat = new(0f, 1.25f, -0.55f), Handle = new(-1.9f, 0f, -0.2f),
@@ -134,7 +134,7 @@ public static class VehicleDesigns
     // ------------------------------------------------------------------ 3
     private static VehicleDesign Bus() => new()
     {
-        Index = 3, Name = "Bus", Kind = VehicleKind.Bus, Mass = 9000f,
+        Index = 3, Name = "Bus", Role = VehicleRole.Bus, Mass = 9000f,
         HullCentre = new(0, 1.75f, 0), HullSize = new(2.55f, 2.9f, 11.2f),
         DoorHinge = new(-1.29f, 1.55f, 5.15f), DoorSize = new(0.06f, 2.1f, 1.1f), DoorPaint = P.Glass,
         Seat = new(-0.65f, 0.8f, 4.5f), Handle = new(-2.2f, 0f, 4.4f),
@@ -159,7 +159,7 @@ public static class VehicleDesigns
     // ------------------------------------------------------------------ 4
     private static VehicleDesign CargoPlane() => new()
     {
-        Index = 4, Name = "CargoPlane", Kind = VehicleKind.Aircraft, Mass = 30000f,
+        Index = 4, Name = "CargoPlane", Role = VehicleRole.Aircraft, Mass = 30000f,
         HullCentre = new(0, 3.4f, 0), HullSize = new(4.0f, 4.2f, 23f),
         DoorHinge = new(-1.85f, 3.4f, 7.9f), DoorSize = new(0.08f, 1.7f, 0.95f), DoorPaint = P.SteelBlue,
         Seat = new(-0.6f, 3.5f, 9.2f), Handle = new(-3.1f, 0f, 7.4f),
@@ -194,7 +194,7 @@ public static class VehicleDesigns
     // ------------------------------------------------------------------ 5
     private static VehicleDesign StuntCar() => new()
     {
-        Index = 5, Name = "StuntCar", Kind = VehicleKind.StuntCar, Mass = 1250f,
+        Index = 5, Name = "StuntCar", Role = VehicleRole.StuntCar, Mass = 1250f,
         HullCentre = new(0, 0.72f, 0), HullSize = new(2.0f, 0.9f, 4.4f),
         DoorHinge = new(-1.01f, 0.55f, 0.55f), DoorSize = new(0.07f, 0.45f, 1.25f), DoorPaint = P.Orange,
         Seat = new(-0.4f, 0.25f, -0.3f), Handle = new(-1.8f, 0f, -0.1f),
@@ -221,7 +221,7 @@ public static class VehicleDesigns
     // ------------------------------------------------------------------ 6
     private static VehicleDesign Jeep() => new()
     {
-        Index = 6, Name = "Jeep", Kind = VehicleKind.Jeep, Mass = 1900f,
+        Index = 6, Name = "Jeep", Role = VehicleRole.Jeep, Mass = 1900f,
         HullCentre = new(0, 1.1f, 0), HullSize = new(1.95f, 1.3f, 4.1f),
         DoorHinge = new(-0.98f, 0.95f, 0.55f), DoorSize = new(0.06f, 0.62f, 0.9f), DoorPaint = P.Olive,
         Seat = new(-0.42f, 0.7f, -0.15f), Handle = new(-1.8f, 0f, 0.05f),
@@ -252,7 +252,7 @@ public static class VehicleDesigns
     // ------------------------------------------------------------------ 7
     private static VehicleDesign StuntCar2() => new()
     {
-        Index = 7, Name = "StuntCar2", Kind = VehicleKind.StuntCar, Mass = 1450f,
+        Index = 7, Name = "StuntCar2", Role = VehicleRole.StuntCar, Mass = 1450f,
         HullCentre = new(0, 0.9f, 0), HullSize = new(2.05f, 1.2f, 4.6f),
         DoorHinge = new(-1.03f, 0.72f, 0.6f), DoorSize = new(0.07f, 0.5f, 1.2f), DoorPaint = P.Blue,
         Seat = new(-0.42f, 0.45f, -0.2f), Handle = new(-1.85f, 0f, 0f),
@@ -281,7 +281,7 @@ public static class VehicleDesigns
     // ------------------------------------------------------------------ 8
     private static VehicleDesign CraftPlane() => new()
     {
-        Index = 8, Name = "CraftPlane", Kind = VehicleKind.Aircraft, Mass = 1100f,
+        Index = 8, Name = "CraftPlane", Role = VehicleRole.Aircraft, Mass = 1100f,
         HullCentre = new(0, 1.45f, 0), HullSize = new(1.4f, 1.7f, 8.0f),
         DoorHinge = new(-0.66f, 1.45f, 1.2f), DoorSize = new(0.05f, 0.9f, 0.95f), DoorPaint = P.White,
         Seat = new(-0.25f, 1.05f, 0.6f), Handle = new(-1.7f, 0f, 0.6f),
@@ -314,7 +314,7 @@ public static class VehicleDesigns
     // ------------------------------------------------------------------ 9
     private static VehicleDesign Jet() => new()
     {
-        Index = 9, Name = "Jet", Kind = VehicleKind.Aircraft, Mass = 12000f,
+        Index = 9, Name = "Jet", Role = VehicleRole.Aircraft, Mass = 12000f,
         HullCentre = new(0, 1.9f, 0), HullSize = new(2.2f, 2.0f, 15.5f),
         DoorHinge = new(0.42f, 2.75f, 3.4f), DoorSize = new(0.84f, 0.06f, 2.2f), DoorPaint = P.Glass, FlipDoor = true,
         Seat = new(0f, 2.1f, 3.4f), Handle = new(-2.4f, 0f, 3.2f),

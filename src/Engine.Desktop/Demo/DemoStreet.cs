@@ -7,8 +7,8 @@ namespace Engine.Desktop.Demo;
 
 /// <summary>
 /// Test content for the window: a lit, fogged street lined with box buildings of varied
-/// heights and colours, a car driving down it with a camera behind, and a minimap in the
-/// corner. The number of buildings comes from the configuration value "demo.boxes" (2,000 by
+/// heights and colours, a car driving down it with a camera behind, a minimap in the corner
+/// and a dashboard panel with texts, a bar, a gauge and buttons. The number of buildings comes from the configuration value "demo.boxes" (2,000 by
 /// default), so benches can scale it.
 /// </summary>
 public static class DemoStreet
@@ -59,6 +59,7 @@ public static class DemoStreet
         eye.AddComponent(new DemoFollowCamera { Target = car, Distance = 9f, Height = 3.6f });
         var map = scene.Create("Minimap");
         map.AddComponent(new DemoMinimap { Target = car });
+        DemoPanel.Build(scene, car.GetComponent<DemoCar>()!);
     }
 
     private static void BuildStreet(SceneBuilder scene, float length)

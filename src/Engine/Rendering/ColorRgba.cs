@@ -38,6 +38,11 @@ public readonly record struct ColorRgba(float R, float G, float B, float A = 1f)
         return new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
     }
 
+    /// <summary>The same colour for the UI, which has a colour type of its own.</summary>
+    public static implicit operator UI.UiColor(ColorRgba c) => new(c.R, c.G, c.B, c.A);
+
+    public static implicit operator ColorRgba(UI.UiColor c) => new(c.R, c.G, c.B, c.A);
+
     public override string ToString() => ColorUtil.ToHtml(this);
 }
 

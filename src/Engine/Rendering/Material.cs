@@ -21,7 +21,7 @@ public sealed class Material
     /// <summary>The base colour; it multiplies the texture. Alpha below 1 draws the surface see-through.</summary>
     public ColorRgba Color { get; set; }
 
-    /// <summary>An image file drawn on the surface, or null for plain colour. A missing file is logged by the backend and drawn plain.</summary>
+    /// <summary>An image file drawn on the surface (relative to the content folder), or null for plain colour. A missing file is logged by the backend and drawn plain.</summary>
     public string? TexturePath { get; set; }
 
     public bool IsTransparent => Color.A < 0.999f;

@@ -1,16 +1,10 @@
 using System.Numerics;
 using Engine.Mathematics;
+using Engine.UI;
 
 namespace Engine.Rendering;
 
 public enum ScreenCorner { TopLeft, TopRight, BottomLeft, BottomRight }
-
-/// <summary>A rectangle in window pixels, y down from the top left.</summary>
-public readonly record struct ScreenRect(float X, float Y, float Width, float Height)
-{
-    public bool Contains(Vector2 p) => p.X >= X && p.Y >= Y && p.X < X + Width && p.Y < Y + Height;
-    public Vector2 Centre => new(X + Width * 0.5f, Y + Height * 0.5f);
-}
 
 /// <summary>
 /// The minimap: a top-down orthographic view of the world that game code points (centre, size,

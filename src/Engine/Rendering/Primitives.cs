@@ -10,11 +10,12 @@ internal static class Primitives
     public static Mesh Box()
     {
         var b = new Builder();
-        // Each face: its outward normal, the direction of its texture's right and of its texture's up.
-        Face(b, Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY);
-        Face(b, -Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY);
-        Face(b, Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY);
-        Face(b, -Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY);
+        // Each face: its outward normal, then the directions of its texture's right and up as seen
+        // by someone facing it (whose right hand is Cross(normal, up) in this frame).
+        Face(b, Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY);
+        Face(b, -Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY);
+        Face(b, Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY);
+        Face(b, -Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY);
         Face(b, Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ);
         Face(b, -Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ);
         return b.Build("Box", PrimitiveShape.Box);

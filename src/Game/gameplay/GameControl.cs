@@ -52,7 +52,7 @@ public sealed partial class GameControl : Component
 
     // ---- scene: panels and buttons, HUDs
     /// <summary>The damage bar; its fill amount drops with every damaging hit.</summary>
-    public UiImage Health = null!;
+    public UiImage? Health;
 
     /// <summary>The scenery root, shown when the controller is created.</summary>
     public SceneObject Environment = null!;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Mathematics;
+using Engine.UI;
 using Game.Platform.Vehicles;
 
 namespace Game.Platform.Camera;
@@ -22,7 +23,7 @@ public enum VehicleCameraMode
 /// world judders when frames and physics steps do not line up; the camera turns after the vehicle
 /// with a little lag and swings smoothly between the two views.
 ///
-/// With <see cref="Orbit"/> on, dragging a finger or the mouse across the upper part of the screen
+/// With <see cref="Orbit"/> on, dragging a finger or the mouse across the screen (not on the UI)
 /// turns the view around the vehicle; after letting go it swings back behind.
 ///
 /// Hooks: when enabled it becomes the registry's active camera; after every frame it places itself.
@@ -60,9 +61,6 @@ public sealed class VehicleCamera : Component
 
     /// <summary>Degrees of orbit per pixel dragged.</summary>
     public float OrbitSensitivity = 0.3f;
-
-    /// <summary>The share of the screen height, from the top, where a drag orbits (the pedals live below).</summary>
-    public float OrbitArea = 0.6f;
 
     private float _yaw;
     private float _y;
@@ -164,7 +162,7 @@ public sealed class VehicleCamera : Component
             for (int i = 0; i < pointers.Count; i++)
             {
                 var p = pointers[i];
-                if (_orbitPointer < 0 && p.Down && p.Position.Y < input.ScreenSize.Y * OrbitArea)
+                if (_orbitPointer < 0 && p.Down && !UiSystem.Of(Runtime).IsPointerCaptured(p.Id))
                 {
                     _orbitPointer = p.Id;
                     _orbitLastX = p.Position.X;

@@ -18,7 +18,10 @@ public sealed class MinimapCamera : Component
     public bool RotateWithTarget = true;
 }
 
-/// <summary>A place the minimap can highlight (a mission goal, a drop-off point).</summary>
+/// <summary>
+/// A place the minimap can highlight (a mission goal, a drop-off point). While highlighted it
+/// shows an icon of its colour and size that only the minimap draws.
+/// </summary>
 public sealed class MinimapMarker : Component
 {
     /// <summary>The marker's colour, as 0xRRGGBBAA.</summary>
@@ -26,4 +29,26 @@ public sealed class MinimapMarker : Component
 
     /// <summary>Size of the marker on the map, in world metres.</summary>
     public float Size = 8f;
+
+    private SceneObject? _icon;
+
+    /// <summary>Whether its icon shows on the map now.</summary>
+    public bool IconShown => _icon.Exists() && _icon!.ActiveSelf;
+
+    internal void ShowIcon(bool shown)
+    {
+        if (!shown)
+        {
+            if (_icon.Exists()) _icon!.SetActive(false);
+            return;
+        }
+        if (!_icon.Exists()) _icon = MinimapMarkerIcon.Create(this);
+        MinimapMarkerIcon.Place(_icon!, this);
+        _icon!.SetActive(true);
+    }
+
+    protected override void AfterEveryFrame()
+    {
+        if (IconShown) MinimapMarkerIcon.Place(_icon!, this);
+    }
 }

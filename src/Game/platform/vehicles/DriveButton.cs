@@ -1,4 +1,5 @@
 using Engine;
+using Engine.UI;
 using Game.Platform.Controls;
 
 namespace Game.Platform.Vehicles;
@@ -7,12 +8,13 @@ namespace Game.Platform.Vehicles;
 /// An on-screen vehicle button: gas, brake, left, right, handbrake. While held
 /// (<see cref="pressing"/>) it adds <see cref="Value"/> to its axis of the virtual input, which the
 /// vehicle reads; releasing it takes that away at once. Setting <see cref="pressing"/> false from
-/// code releases it exactly like a lifted finger.
+/// code releases it exactly like a lifted finger. It needs a UI graphic on its object to be
+/// pressed by a pointer.
 ///
 /// Hooks: when created it becomes <see cref="ins"/> (so <see cref="ins"/> is the button created
 /// last); when enabled it joins the virtual input; when disabled it lets go and leaves it.
 /// </summary>
-public sealed class DriveButton : Component, IAxisSource
+public sealed class DriveButton : Component, IAxisSource, IPointerPressHandler, IPointerReleaseHandler
 {
     /// <summary>The on-screen vehicle button created last.</summary>
     public static DriveButton? ins;
@@ -41,6 +43,10 @@ public sealed class DriveButton : Component, IAxisSource
 
     /// <summary>The finger is lifted.</summary>
     public void Release() => pressing = false;
+
+    void IPointerPressHandler.OnPointerPressed(PointerEvent e) => Press();
+
+    void IPointerReleaseHandler.OnPointerReleased(PointerEvent e) => Release();
 
     protected override void OnCreated() => ins = this;
 

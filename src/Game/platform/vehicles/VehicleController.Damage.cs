@@ -17,7 +17,7 @@ public sealed partial class VehicleController
     /// <summary>The weakest hit that counts as damaging: the closing speed at the contact, m/s.</summary>
     public float MinCollisionForce = 4f;
 
-    /// <summary>The parts that dent. When empty, every direct child except the wheels.</summary>
+    /// <summary>The parts that dent. When empty, every child of <see cref="Visual"/> (or of the vehicle) that holds no wheel.</summary>
     public SceneObject[] DamageParts = [];
 
     /// <summary>Largest offset of one part from its undamaged place, metres.</summary>
@@ -171,9 +171,10 @@ public sealed partial class VehicleController
             return;
         }
         var list = new List<SceneObject>();
-        for (int i = 0; i < Owner.ChildCount; i++)
+        var holder = Visual.Exists() ? Visual! : Owner;
+        for (int i = 0; i < holder.ChildCount; i++)
         {
-            var child = Owner.GetChild(i);
+            var child = holder.GetChild(i);
             if (child.GetComponent<VehicleWheel>() == null && child.GetComponentInChildren<VehicleWheel>(true) == null) list.Add(child);
         }
         _parts = list.ToArray();

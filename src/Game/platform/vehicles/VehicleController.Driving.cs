@@ -8,22 +8,23 @@ namespace Game.Platform.Vehicles;
 // Tuning, wheels, the smoothed pose and the automatic reset.
 public sealed partial class VehicleController
 {
-    /// <summary>Kilograms; given to the rigid body when the controller is created.</summary>
-    public float Mass = 1200f;
-    public float MaxSpeed = 41f;
-    public float MaxReverseSpeed = 8f;
-    public float EngineForce = 6500f;
-    public float BrakeForce = 14000f;
-    public float MaxSteerAngle = 34f;
-    public float HighSpeedSteerShare = 0.3f;
-    public float SteerSpeed = 160f;
-    public float SuspensionTravel = 0.3f;
-    public float SpringRate = 30000f;
-    public float Damping = 3200f;
-    public float Grip = 1.25f;
-    public float AirDrag = 0.45f;
-    public float RollingResistance = 18f;
-    public float CentreOfMassHeight = 0.2f;
+    // How it drives (a car's figures until a preset is applied; see VehiclePreset for their meaning).
+    /// <summary>Kilograms; given to the rigid body when the controller first finds it.</summary>
+    public float Mass = VehiclePreset.Car.Mass;
+    public float MaxSpeed = VehiclePreset.Car.MaxSpeed;
+    public float MaxReverseSpeed = VehiclePreset.Car.MaxReverseSpeed;
+    public float EngineForce = VehiclePreset.Car.EngineForce;
+    public float BrakeForce = VehiclePreset.Car.BrakeForce;
+    public float MaxSteerAngle = VehiclePreset.Car.MaxSteerAngle;
+    public float HighSpeedSteerShare = VehiclePreset.Car.HighSpeedSteerShare;
+    public float SteerSpeed = VehiclePreset.Car.SteerSpeed;
+    public float SuspensionTravel = VehiclePreset.Car.SuspensionTravel;
+    public float SpringRate = VehiclePreset.Car.SpringRate;
+    public float Damping = VehiclePreset.Car.Damping;
+    public float Grip = VehiclePreset.Car.Grip;
+    public float AirDrag = VehiclePreset.Car.AirDrag;
+    public float RollingResistance = VehiclePreset.Car.RollingResistance;
+    public float CentreOfMassHeight = VehiclePreset.Car.CentreOfMassHeight;
 
     /// <summary>The layers the wheels stand on.</summary>
     public int GroundLayers = ~0;

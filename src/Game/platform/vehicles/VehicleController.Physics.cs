@@ -1,10 +1,245 @@
+using System.Numerics;
+using Engine;
+using Engine.Mathematics;
+using Engine.Physics;
+using Game.Platform.Controls;
+
 namespace Game.Platform.Vehicles;
 
-// Placeholder until the rigid body lands.
+// Driving on the rigid body: wheel rays and springs, tyre grip, engine, brakes, steering, drag,
+// and the damage step of a collision.
 public sealed partial class VehicleController
 {
-    protected override void EveryPhysicsStep() => _pose.BeforeStep(Owner, Clock.PhysicsStepCount);
+    /// <summary>Grip kept by the handbraked wheels, as a share of their normal grip.</summary>
+    public float HandbrakeGripShare = 0.35f;
 
-    private float CurrentSpeed() => 0f;
-    private void StopBody() => _steerAngle = 0f;
+    /// <summary>How strongly a grounded vehicle resists rolling and pitching, per second.</summary>
+    public float Stability = 2.5f;
+
+    private RigidBody? _body;
+    private RigidBody? _configuredBody;
+    private float[] _compression = [];
+    private float _throttle;
+    private float _steerInput;
+    private bool _handbrake;
+    private int _groundedWheels;
+
+    /// <summary>The rigid body it drives, or null when its object has none.</summary>
+    public RigidBody? Body => FindBody();
+
+    /// <summary>Speed along the vehicle's nose, m/s (negative when reversing).</summary>
+    public float ForwardSpeed
+    {
+        get
+        {
+            var b = FindBody();
+            return b == null ? 0f : Vector3.Dot(b.Velocity, Owner.Forward);
+        }
+    }
+
+    /// <summary>Wheels that touched the ground in the last physics step.</summary>
+    public int GroundedWheels => _groundedWheels;
+
+    /// <summary>The throttle read in the last physics step (-1..1) and whether the handbrake was held.</summary>
+    public float Throttle => _throttle;
+    public bool HandbrakeHeld => _handbrake;
+
+    protected override void EveryPhysicsStep()
+    {
+        _pose.BeforeStep(Owner, Clock.PhysicsStepCount);
+        var body = FindBody();
+        float dt = Clock.DeltaTime;
+        ReadInput();
+        SteerTowards(dt);
+        if (body == null || body.IsKinematic || !body.IsSimulated)
+        {
+            _groundedWheels = 0;
+            return;
+        }
+        DriveWheels(body, dt);
+        ApplyDrag(body);
+    }
+
+    protected override void OnCollisionEntered(Collision collision)
+    {
+        int contacts = collision.ContactCount;
+        Vector3 point = Owner.Position, push = Vector3.Zero;
+        if (contacts > 0)
+        {
+            var first = collision.GetContact(0);
+            point = first.Point;
+            push = first.Normal;
+        }
+        // The closing speed along the contact normal: how hard the two met.
+        float impact = push == Vector3.Zero ? collision.RelativeSpeed : MathF.Max(0f, -Vector3.Dot(collision.RelativeVelocity, push));
+        HandleImpact(collision.Object, contacts, impact, point, push);
+    }
+
+    protected override void OnDisabled()
+    {
+        _throttle = 0f;
+        _steerInput = 0f;
+        _handbrake = false;
+    }
+
+    private RigidBody? FindBody()
+    {
+        if (_body == null || _body.IsDestroyed) _body = Owner.GetComponent<RigidBody>();
+        if (_body != null && !ReferenceEquals(_body, _configuredBody))
+        {
+            // A body that appears (the template's, or one added later) gets this vehicle's weight and balance.
+            _configuredBody = _body;
+            _body.Mass = Mass;
+            _body.CenterOfMass = new Vector3(0f, CentreOfMassHeight, 0f);
+            _body.AngularDrag = Math.Max(_body.AngularDrag, 0.5f);
+        }
+        return _body;
+    }
+
+    private float CurrentSpeed() => FindBody()?.Velocity.Length() ?? 0f;
+
+    private void StopBody()
+    {
+        var body = FindBody();
+        if (body == null || body.IsKinematic) return;
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+    }
+
+    private void ReadInput()
+    {
+        if (!CanControl || Owner.Runtime == null)
+        {
+            _throttle = 0f;
+            _steerInput = 0f;
+            _handbrake = false;
+            return;
+        }
+        var input = OnScreenInput.Of(Runtime);
+        _steerInput = input.GetAxis(SteerAxis);
+        _throttle = EngineRunning ? input.GetAxis(ThrottleAxis) : 0f;
+        _handbrake = input.GetAxis(HandbrakeAxis) > 0.5f || input.GetButton(HandbrakeAxis);
+    }
+
+    private void SteerTowards(float dt)
+    {
+        float speedShare = MaxSpeed > 0f ? Math.Clamp(MathF.Abs(ForwardSpeed) / MaxSpeed, 0f, 1f) : 0f;
+        float lockNow = MaxSteerAngle * (1f + (HighSpeedSteerShare - 1f) * speedShare);
+        _steerAngle = Rotations.MoveTowards(_steerAngle, _steerInput * lockNow, SteerSpeed * dt);
+    }
+
+    private void DriveWheels(RigidBody body, float dt)
+    {
+        if (_compression.Length != _wheels.Length) _compression = new float[_wheels.Length];
+        var world = PhysicsWorld.Of(Runtime);
+        var up = Owner.Up;
+        var forward = Owner.Forward;
+        float forwardSpeed = Vector3.Dot(body.Velocity, forward);
+
+        // What the engine and brakes ask for, shared over the driven wheels or all of them.
+        float drive = 0f;
+        bool braking = false;
+        if (_throttle > 0.01f)
+        {
+            if (forwardSpeed < -0.5f) braking = true;
+            else drive = EngineForce * _throttle * PullAt(forwardSpeed / MaxSpeed);
+        }
+        else if (_throttle < -0.01f)
+        {
+            if (forwardSpeed > 0.5f) braking = true;
+            else drive = -EngineForce * 0.6f * -_throttle * PullAt(-forwardSpeed / Math.Max(0.1f, MaxReverseSpeed));
+        }
+        // A vehicle with its engine off and nobody at the controls stands on its brakes.
+        bool parked = !EngineRunning && !CanControl;
+        int driven = 0;
+        for (int i = 0; i < _wheels.Length; i++) if (_wheels[i].Driven) driven++;
+        float wheelMass = body.Mass / Math.Max(1, _wheels.Length);
+
+        _groundedWheels = 0;
+        for (int i = 0; i < _wheels.Length; i++)
+        {
+            var wheel = _wheels[i];
+            float rayLength = SuspensionTravel + wheel.Radius;
+            var mount = Owner.TransformPoint(_mounts[i]);
+            if (!world.Raycast(mount, -up, out var hit, rayLength, GroundLayers, ignore: body))
+            {
+                wheel.IsGrounded = false;
+                wheel.Compression = 0f;
+                _compression[i] = 0f;
+                _wheelDrop[i] = SuspensionTravel;
+                _wheelSpin[i] += forwardSpeed / wheel.Radius * dt * 0.98f;
+                continue;
+            }
+            _groundedWheels++;
+            wheel.IsGrounded = true;
+
+            // Spring and damper along the vehicle's up.
+            float compression = Math.Clamp(rayLength - hit.Distance, 0f, SuspensionTravel);
+            float compressionSpeed = (compression - _compression[i]) / dt;
+            _compression[i] = compression;
+            wheel.Compression = SuspensionTravel > 0f ? compression / SuspensionTravel : 0f;
+            _wheelDrop[i] = SuspensionTravel - compression;
+            float load = Math.Max(0f, SpringRate * compression + Damping * compressionSpeed);
+            body.AddForceAtPosition(up * load, mount);
+
+            // The tyre's frame on the ground.
+            var normal = hit.Normal;
+            var wheelForward = wheel.Steers ? Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(up, _steerAngle * Rotations.DegToRad)) : forward;
+            wheelForward -= normal * Vector3.Dot(wheelForward, normal);
+            if (wheelForward.LengthSquared() < 1e-6f) continue;
+            wheelForward = Vector3.Normalize(wheelForward);
+            var wheelRight = Vector3.Cross(normal, wheelForward);
+
+            var velocity = body.VelocityAtPoint(hit.Point);
+            if (hit.Body is { } ground && !ground.IsDestroyed) velocity -= ground.VelocityAtPoint(hit.Point);
+            float lateral = Vector3.Dot(velocity, wheelRight);
+            float along = Vector3.Dot(velocity, wheelForward);
+            _wheelSpin[i] += along / wheel.Radius * dt;
+
+            float grip = Grip * load;
+            if (_handbrake && wheel.Handbrake) grip *= HandbrakeGripShare;
+
+            // Sideways: cancel this wheel's share of the slide, as far as the tyre holds.
+            float side = Math.Clamp(-lateral * wheelMass / dt, -grip, grip);
+
+            // Along: engine, brakes, rolling resistance, within the tyre's grip.
+            float push = wheel.Driven && driven > 0 ? drive / driven : 0f;
+            float stopping = wheelMass * MathF.Abs(along) / dt;
+            if (braking) push -= MathF.Sign(along) * Math.Min(BrakeForce / _wheels.Length, stopping);
+            if (_handbrake && wheel.Handbrake) push -= MathF.Sign(along) * Math.Min(BrakeForce * 0.5f / _wheels.Length, stopping);
+            push -= along * RollingResistance / _wheels.Length;
+            if (parked) push -= MathF.Sign(along) * Math.Min(BrakeForce / _wheels.Length, stopping);
+            else if (EngineRunning && _throttle == 0f) push -= MathF.Sign(along) * Math.Min(EngineBraking / _wheels.Length, stopping);
+            push = Math.Clamp(push, -grip * 1.2f, grip * 1.2f);
+
+            // The tyre forces act at the mount, near the body's height, which keeps roll moderate.
+            body.AddForceAtPosition(wheelForward * push + wheelRight * side, mount);
+        }
+
+        if (_groundedWheels > 0 && Stability > 0f)
+        {
+            // Damp roll and pitch (not yaw) while on the ground.
+            var spin = body.AngularVelocity;
+            var tilt = spin - up * Vector3.Dot(spin, up);
+            body.AddTorque(-tilt * Stability, ForceKind.Acceleration);
+        }
+    }
+
+    /// <summary>Force that holds a coasting vehicle back when no pedal is pressed (engine braking), newtons.</summary>
+    public float EngineBraking = 900f;
+
+    private void ApplyDrag(RigidBody body)
+    {
+        var v = body.Velocity;
+        float speed = v.Length();
+        if (speed > 1e-3f) body.AddForce(-v * speed * AirDrag);
+    }
+
+    /// <summary>The engine's pull as a share of its standstill pull at this share of top speed.</summary>
+    private static float PullAt(float speedShare)
+    {
+        if (speedShare <= 0f) return 1f;
+        if (speedShare >= 1f) return 0f;
+        return 1f - speedShare * speedShare * speedShare;
+    }
 }

@@ -59,7 +59,7 @@ public sealed record VehiclePreset
     /// <summary>A nimble town car: about 40 m/s flat out.</summary>
     public static VehiclePreset Car { get; } = new()
     {
-        Kind = VehicleKind.Car, Mass = 1200f, MaxSpeed = 41f, MaxReverseSpeed = 8f,
+        Kind = VehicleKind.Car, Mass = 1200f, MaxSpeed = 43f, MaxReverseSpeed = 8f,
         EngineForce = 6500f, BrakeForce = 14000f,
         MaxSteerAngle = 34f, HighSpeedSteerShare = 0.3f, SteerSpeed = 160f,
         SuspensionTravel = 0.3f, SpringRate = 30000f, Damping = 3200f, Grip = 1.25f,

@@ -1,0 +1,255 @@
+using System.Numerics;
+using Engine;
+using Engine.Audio;
+using Engine.UI;
+using Game.Gameplay;
+using Game.Platform.Controls;
+using Game.Platform.Minimap;
+using Game.Platform.Vehicles;
+using static Content.Gameplay.UiKit;
+
+namespace Content.Gameplay;
+
+/// <summary>
+/// The screens of the gameplay scene, bound to its controller:
+/// <list type="bullet">
+/// <item>"HudCanvas": the walking HUD "PlayerCanvas" (joystick, get-in buttons, fly button, vehicle
+/// list with its lock images, pause), the driving HUD "CarCanvas" (steering, pedals, handbrake,
+/// damage bar "Health", get out, repair, pause), the flight controls "HeliControl", "FlyingControl"
+/// and "CraftControl", the minimap frame "Map", and the objective dialogs "TypingDlgBar" and
+/// "TypingDlgBar2";</item>
+/// <item>"PanelCanvas": "AdBreak", "AdBreakBwt", "ShowPopUpNextMission", "FailPanel",
+/// "PausePanel", "PausePanel2" and the message "ShowMsg";</item>
+/// <item>"FadeCanvas": the full-screen fade "FadeIn".</item>
+/// </list>
+/// Everything but the HUD canvas's own groups starts hidden; the intro shows the walking HUD.
+/// Buttons whose work belongs to getting in and out, flying and ads call those operations of the
+/// controller by name.
+/// </summary>
+public static class GameplayUi
+{
+    /// <summary>The screen objects the controller is given.</summary>
+    public sealed class Screens
+    {
+        public required SceneObject Hud, Panels, Fade;
+        public required SceneObject PlayerCanvas, CarCanvas, HeliControl, FylingControl, CraftControl;
+        public required SceneObject GetInVehicle, GetInVehicleAd, GetFlyButton, ShowMsg;
+        public required SceneObject AdBreak, AdBreakBwt, NextMission, FadeIn, PausePanel, PausePanel2, FailPanel;
+        public required SceneObject TypingDlgBar, TypingDlgBar2, Map;
+        public required UiImage Health;
+        public required SceneObject[] LockImages;
+    }
+
+    public const string ObjectiveText = "Walk up to any vehicle in the car park or at the airfield and get in to start its mission.";
+
+    public static Screens Build(GameControl control)
+    {
+        var hud = Screen("HudCanvas", 0);
+        var panels = Screen("PanelCanvas", 10);
+        var fade = Screen("FadeCanvas", 20);
+
+        var player = WalkingHud(hud, control, out var getIn, out var getInAd, out var fly, out var locks);
+        var car = DrivingHud(hud, control, out var health);
+        var heli = Controls(hud, "HeliControl", ("Up", "UP"), ("Down", "DOWN"), ("Left", "◀"), ("Right", "▶"));
+        var flying = Controls(hud, "FlyingControl", ("Land", "LAND"), ("Boost", "BOOST"));
+        var craft = Controls(hud, "CraftControl", ("Throttle", "THR"), ("PitchUp", "UP"), ("PitchDown", "DOWN"), ("Left", "◀"), ("Right", "▶"));
+        var map = Minimap(hud);
+        var dialog = ObjectiveDialog(hud, "TypingDlgBar");
+        var dialog2 = ObjectiveDialog(hud, "TypingDlgBar2");
+
+        var adBreak = Message(panels, "AdBreak", "AD BREAK", "Mission complete! A short advertisement, then your next mission.");
+        var adBreakBwt = Message(panels, "AdBreakBwt", "AD BREAK", "The passenger is aboard. A short break before the drop-off.");
+        var next = NextMissionPopUp(panels, control);
+        var fail = FailPanel(panels, control);
+        var pause = PausePanel(panels, control, "PausePanel", "PAUSED");
+        var pause2 = PausePanel(panels, control, "PausePanel2", "PAUSED");
+        var msg = Panel(panels, "ShowMsg", Top, new Vector2(620, 90), new Vector2(0, -120), Ink);
+        Label(msg, "Text", "A vehicle is waiting for you at the checkpoint!", Centre, new Vector2(600, 80), Vector2.Zero, 24, bold: true);
+        msg.SetActive(false);
+
+        var fadeIn = Fill(fade, "FadeIn");
+        Image(fadeIn, UiColor.Black, Square);
+        fadeIn.AddComponent(new ScreenFade { Seconds = 0.35f });
+        fadeIn.SetActive(false);
+
+        return new Screens
+        {
+            Hud = hud, Panels = panels, Fade = fade,
+            PlayerCanvas = player, CarCanvas = car, HeliControl = heli, FylingControl = flying, CraftControl = craft,
+            GetInVehicle = getIn, GetInVehicleAd = getInAd, GetFlyButton = fly, ShowMsg = msg,
+            AdBreak = adBreak, AdBreakBwt = adBreakBwt, NextMission = next, FadeIn = fadeIn,
+            PausePanel = pause, PausePanel2 = pause2, FailPanel = fail,
+            TypingDlgBar = dialog, TypingDlgBar2 = dialog2, Map = map, Health = health, LockImages = locks,
+        };
+    }
+
+    private static ButtonBinding Click(GameControl c) => ButtonBinding.Call(c, nameof(GameControl.ClickSound));
+
+    // ------------------------------------------------------------------ walking
+
+    private static SceneObject WalkingHud(SceneObject hud, GameControl c, out SceneObject getIn, out SceneObject getInAd,
+        out SceneObject fly, out SceneObject[] locks)
+    {
+        var root = Fill(hud, "PlayerCanvas");
+
+        var stick = Group(root, "Joystick", BottomLeft, new Vector2(230, 230), new Vector2(170, 170));
+        Image(stick, new UiColor(1f, 1f, 1f, 0.18f), Round);
+        var knob = Group(stick, "Knob", Centre, new Vector2(96, 96));
+        Image(knob, new UiColor(1f, 1f, 1f, 0.55f), Round, catchesPointer: false);
+
+        getIn = Button(root, "GetInVehicle", "GET IN", BottomRight, new Vector2(220, 84), new Vector2(-150, 170), Go,
+            ButtonBinding.Call(c, "GetInVehicle"), Click(c)).Owner;
+        getIn.SetActive(false);
+        getInAd = Button(root, "GetInVehicleAd", "GET IN  ▶ AD", BottomRight, new Vector2(260, 84), new Vector2(-170, 170), Accent,
+            ButtonBinding.Call(c, "ShowInt"), Click(c)).Owner;
+        getInAd.SetActive(false);
+
+        fly = RoundButton(root, "GetFlyButton", "FLY", BottomRight, 110, new Vector2(-90, 320), Calm,
+            ButtonBinding.Call(c, "PlayerFyling"), Click(c)).Owner;
+
+        RoundButton(root, "PauseButton", "II", TopLeft, 76, new Vector2(20, -20), Ink,
+            ButtonBinding.Call(c, nameof(GameControl.Pause), 1), Click(c));
+
+        // The vehicle list: a button per vehicle that calls it to the character, each with its lock image.
+        var list = Panel(root, "VehicleList", Left, new Vector2(250, 560), new Vector2(150, -10), Ink);
+        Label(list, "Title", "VEHICLES", Top, new Vector2(230, 40), new Vector2(0, -26), 22, Accent, bold: true);
+        string[] names = ["Business Car", "Flying Car", "Tractor", "City Bus", "Cargo Plane", "Stunt Car", "Jeep", "Stunt Car II", "Craft Plane", "Jet"];
+        locks = new SceneObject[names.Length];
+        for (int i = 0; i < names.Length; i++)
+        {
+            var b = Button(list, "Vehicle" + i, "", Top, new Vector2(226, 44), new Vector2(0, -70 - i * 48), Muted,
+                ButtonBinding.Call(c, "CallNewVehicle", i), Click(c));
+            Label(b.Owner, "Name", names[i], Left, new Vector2(170, 40), new Vector2(95, 0), 19, alignment: TextAlignment.MiddleLeft);
+            var lockImage = Group(b.Owner, "Lock", Right, new Vector2(26, 26), new Vector2(-22, 0));
+            Image(lockImage, UiColor.White, Locked, catchesPointer: false);
+            locks[i] = lockImage;
+        }
+        list.SetActive(false);
+        Button(root, "VehicleListButton", "VEHICLES", TopLeft, new Vector2(170, 60), new Vector2(112, -28), Ink,
+            ButtonBinding.SetActive(list, true), Click(c));
+        Button(list, "Close", "X", TopRight, new Vector2(40, 40), new Vector2(-26, -26), Stop, ButtonBinding.SetActive(list, false), Click(c));
+
+        root.SetActive(false);
+        return root;
+    }
+
+    // ------------------------------------------------------------------ driving
+
+    private static SceneObject DrivingHud(SceneObject hud, GameControl c, out UiImage health)
+    {
+        var root = Fill(hud, "CarCanvas");
+        Pedal(root, "SteerLeft", "◀", BottomLeft, new Vector2(110, 110), KeyboardLayout.HorizontalName, -1f);
+        Pedal(root, "SteerRight", "▶", BottomLeft, new Vector2(250, 110), KeyboardLayout.HorizontalName, 1f);
+        Pedal(root, "Gas", "GAS", BottomRight, new Vector2(-110, 130), KeyboardLayout.VerticalName, 1f, 130, Go);
+        Pedal(root, "Brake", "BRAKE", BottomRight, new Vector2(-260, 100), KeyboardLayout.VerticalName, -1f, 110, Stop);
+        Pedal(root, "Handbrake", "HB", BottomRight, new Vector2(-170, 260), KeyboardLayout.JumpName, 1f, 84, Muted);
+
+        Button(root, "GetOutButton", "GET OUT", TopLeft, new Vector2(170, 60), new Vector2(112, -28), Stop,
+            ButtonBinding.Call(c, "GetOutVehicle"), Click(c));
+        Button(root, "RepairButton", "REPAIR", TopLeft, new Vector2(170, 60), new Vector2(112, -100), Calm,
+            ButtonBinding.Call(c, "VehicleRepair"), Click(c));
+        RoundButton(root, "PauseButton", "II", TopLeft, 76, new Vector2(20, -20), Ink,
+            ButtonBinding.Call(c, nameof(GameControl.Pause), 2), Click(c));
+
+        var bar = Panel(root, "HealthBar", Top, new Vector2(360, 30), new Vector2(0, -40), Ink);
+        var fill = Group(bar, "Health", Centre, new Vector2(350, 20));
+        health = Image(fill, Go, Square, catchesPointer: false);
+        health.FillMethod = FillMethod.Horizontal;
+        Label(bar, "Caption", "DAMAGE", Left, new Vector2(100, 30), new Vector2(-60, 0), 16, alignment: TextAlignment.MiddleRight, bold: true);
+
+        root.SetActive(false);
+        return root;
+    }
+
+    /// <summary>An on-screen vehicle button: held down, it pushes its axis of the virtual input.</summary>
+    private static void Pedal(SceneObject parent, string name, string label, Vector2 anchor, Vector2 offset, string axis, float value,
+        float diameter = 110f, UiColor? color = null)
+    {
+        var button = RoundButton(parent, name, label, anchor, diameter, offset, color ?? Ink);
+        var pedal = new DriveButton { Axis = axis, Value = value };
+        button.Owner.AddComponent(pedal);
+        button.PressBindings.Add(ButtonBinding.Call(pedal, nameof(DriveButton.Press)));
+        button.ReleaseBindings.Add(ButtonBinding.Call(pedal, nameof(DriveButton.Release)));
+    }
+
+    /// <summary>A hidden group of round controls along the bottom right (the flight issues bind them).</summary>
+    private static SceneObject Controls(SceneObject hud, string name, params (string Name, string Label)[] controls)
+    {
+        var root = Fill(hud, name);
+        for (int i = 0; i < controls.Length; i++)
+            RoundButton(root, controls[i].Name, controls[i].Label, BottomRight, 100, new Vector2(-90 - i * 120, 110), Ink);
+        root.SetActive(false);
+        return root;
+    }
+
+    private static SceneObject Minimap(SceneObject hud)
+    {
+        // The map picture is drawn by the window in the top-right corner; this is its frame.
+        var map = Group(hud, "Map", TopRight, new Vector2(232, 232), new Vector2(-122, -122));
+        Image(map, new UiColor(0.95f, 0.95f, 0.95f, 0.9f), RingSprite, catchesPointer: false);
+        map.AddComponent(new MinimapView());
+        map.SetActive(false);
+        return map;
+    }
+
+    // ------------------------------------------------------------------ the objective dialog
+
+    private static SceneObject ObjectiveDialog(SceneObject hud, string name)
+    {
+        // Along the top of the screen, between the buttons on the left and the minimap on the right.
+        var bar = Panel(hud, name, Top, new Vector2(640, 132), new Vector2(0, -22), Ink);
+        Label(bar, "Title", "OBJECTIVE", TopLeft, new Vector2(200, 28), new Vector2(22, -12), 18, Accent, TextAlignment.MiddleLeft, bold: true);
+        var text = Label(bar, "Text", "", TopLeft, new Vector2(480, 80), new Vector2(22, -44), 22, alignment: TextAlignment.UpperLeft);
+        var ok = Button(bar, "OkButton", "OK", BottomRight, new Vector2(100, 52), new Vector2(-18, 18), Go);
+        var typing = new TypingText { DlgBar = bar, okButton = ok.Owner, DlgBar_Text = text, _AudioClip = GameplayAudio.TypeTick };
+        ok.OnClick(ButtonBinding.Call(typing, nameof(TypingText.HideObjectivePanel)));
+        bar.AddComponent(new AudioSource { MaxOneShots = 4 });
+        bar.AddComponent(typing);
+        bar.SetActive(false);
+        return bar;
+    }
+
+    // ------------------------------------------------------------------ panels
+
+    private static SceneObject Message(SceneObject parent, string name, string title, string text)
+    {
+        var (panel, card) = Dialog(parent, name, new Vector2(640, 300));
+        Label(card, "Title", title, Top, new Vector2(600, 60), new Vector2(0, -50), 40, Accent, bold: true);
+        Label(card, "Text", text, Centre, new Vector2(560, 100), new Vector2(0, -20), 24);
+        panel.SetActive(false);
+        return panel;
+    }
+
+    private static SceneObject NextMissionPopUp(SceneObject parent, GameControl c)
+    {
+        var (panel, card) = Dialog(parent, "ShowPopUpNextMission", new Vector2(640, 340));
+        Label(card, "Title", "MISSION COMPLETE", Top, new Vector2(600, 60), new Vector2(0, -50), 42, Go, bold: true);
+        Label(card, "Text", "Well driven! Ready for the next mission?", Centre, new Vector2(560, 60), new Vector2(0, 20), 24);
+        Button(card, "NextButton", "NEXT", Bottom, new Vector2(220, 70), new Vector2(-125, 60), Go, ButtonBinding.Call(c, "Next"), Click(c));
+        Button(card, "HomeButton", "HOME", Bottom, new Vector2(220, 70), new Vector2(125, 60), Muted, ButtonBinding.Call(c, nameof(GameControl.Home)), Click(c));
+        panel.SetActive(false);
+        return panel;
+    }
+
+    private static SceneObject FailPanel(SceneObject parent, GameControl c)
+    {
+        var (panel, card) = Dialog(parent, "FailPanel", new Vector2(640, 340));
+        Label(card, "Title", "MISSION FAILED", Top, new Vector2(600, 60), new Vector2(0, -50), 42, Stop, bold: true);
+        Label(card, "Text", "Don't give up - try that one again.", Centre, new Vector2(560, 60), new Vector2(0, 20), 24);
+        Button(card, "RetryButton", "RETRY", Bottom, new Vector2(220, 70), new Vector2(-125, 60), Go, ButtonBinding.Call(c, nameof(GameControl.Restart)), Click(c));
+        Button(card, "HomeButton", "HOME", Bottom, new Vector2(220, 70), new Vector2(125, 60), Muted, ButtonBinding.Call(c, nameof(GameControl.Home)), Click(c));
+        panel.SetActive(false);
+        return panel;
+    }
+
+    private static SceneObject PausePanel(SceneObject parent, GameControl c, string name, string title)
+    {
+        var (panel, card) = Dialog(parent, name, new Vector2(460, 420));
+        Label(card, "Title", title, Top, new Vector2(420, 60), new Vector2(0, -50), 44, Accent, bold: true);
+        Button(card, "ResumeButton", "RESUME", Centre, new Vector2(300, 70), new Vector2(0, 50), Go, ButtonBinding.Call(c, nameof(GameControl.Resume)), Click(c));
+        Button(card, "RestartButton", "RESTART", Centre, new Vector2(300, 70), new Vector2(0, -35), Calm, ButtonBinding.Call(c, nameof(GameControl.Restart)), Click(c));
+        Button(card, "HomeButton", "HOME", Centre, new Vector2(300, 70), new Vector2(0, -120), Muted, ButtonBinding.Call(c, nameof(GameControl.Home)), Click(c));
+        panel.SetActive(false);
+        return panel;
+    }
+}
