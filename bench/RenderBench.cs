@@ -48,7 +48,7 @@ public static class RenderBench
 
         runtime.LoadScene(DemoStreet.SceneName);
         host.Frame();
-        var demo = MeasureHost(host, frames, out _);
+        var demo = MeasureHost(host, frames, out long demoBytes);
         host.Close();
 
         string what = $"render: {boxes:N0} boxes, LP_NUM_THREADS={threads}";
@@ -61,6 +61,7 @@ public static class RenderBench
         Row(what, "managed bytes per host frame", bytesPerFrame, "bytes", "0");
         Row("render: demo street, minimap, dashboard", "host frame", demo.Mean, "ms", "< 16.7");
         Row("render: demo street, minimap, dashboard", "host frames per second", 1000.0 / demo.Mean, "fps", ">= 60");
+        Row("render: demo street, minimap, dashboard", "managed bytes per host frame", demoBytes, "bytes", "0");
     }
 
     private static BuildList BuildList(int boxes) =>

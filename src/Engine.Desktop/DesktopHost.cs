@@ -101,7 +101,11 @@ public sealed class DesktopHost : IDisposable
         return ShouldKeepRunning;
     }
 
-    /// <summary>Runs frames until the window closes, the game quits, or <paramref name="maxFrames"/> (if above 0) have run.</summary>
+    /// <summary>
+    /// Runs frames until the window closes, the game quits, or <paramref name="maxFrames"/> (if above 0)
+    /// have run. With <paramref name="screenshotPath"/>, the last frame is saved there: the last of
+    /// <paramref name="maxFrames"/>, or, when the run ends otherwise, the frame showing at its end.
+    /// </summary>
     public int Run(int maxFrames = 0, string? screenshotPath = null)
     {
         Open();
@@ -113,7 +117,12 @@ public sealed class DesktopHost : IDisposable
             if (!Frame()) break;
             if (maxFrames > 0 && frames >= maxFrames) break;
         }
-        // A screenshot asked of a run that was cut short (window closed) is taken of the last frame.
+        if (screenshotPath != null && LastScreenshotSaved == null && IsOpen)
+        {
+            // Closed or quit before the last frame: draw what shows once more and keep that.
+            RequestScreenshot(screenshotPath);
+            Draw();
+        }
         return frames;
     }
 
