@@ -79,6 +79,14 @@ public abstract class Collider : Component
     /// <summary>Logs a rejected setting when the collider lives in a running engine.</summary>
     private protected void Reject(string what) => Owner?.Runtime?.Log.Error($"{this}: {what}");
 
+    /// <summary>Sets a length (radius, height) when it is a finite number of 0 or more; otherwise logs and keeps the old one.</summary>
+    private protected void SetSize(ref float field, float value, string what)
+    {
+        if (!IsSize(value)) { Reject($"{what} {value} is not a valid {what}; keeping {field}."); return; }
+        field = value;
+        ShapeChanged();
+    }
+
     private protected static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     private protected static bool IsSize(float v) => float.IsFinite(v) && v >= 0f;
@@ -116,12 +124,7 @@ public sealed class SphereCollider : Collider
     public float Radius
     {
         get => _radius;
-        set
-        {
-            if (!IsSize(value)) { Reject($"radius {value} is not a valid radius; keeping {_radius}."); return; }
-            _radius = value;
-            ShapeChanged();
-        }
+        set => SetSize(ref _radius, value, "radius");
     }
 
     internal override RigidBodyShape CreatePrimitive(Vector3 scale) =>
@@ -140,23 +143,13 @@ public sealed class CapsuleCollider : Collider
     public float Radius
     {
         get => _radius;
-        set
-        {
-            if (!IsSize(value)) { Reject($"radius {value} is not a valid radius; keeping {_radius}."); return; }
-            _radius = value;
-            ShapeChanged();
-        }
+        set => SetSize(ref _radius, value, "radius");
     }
 
     public float Height
     {
         get => _height;
-        set
-        {
-            if (!IsSize(value)) { Reject($"height {value} is not a valid height; keeping {_height}."); return; }
-            _height = value;
-            ShapeChanged();
-        }
+        set => SetSize(ref _height, value, "height");
     }
 
     internal override RigidBodyShape CreatePrimitive(Vector3 scale)

@@ -72,6 +72,7 @@ public sealed partial class PhysicsWorld
     private void FindContacts()
     {
         _stamp++;
+        _found.Clear();
         FindTouchingPairs();
         FindTriggerOverlaps();
         int kept = 0;

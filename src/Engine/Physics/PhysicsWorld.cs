@@ -649,6 +649,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             : rb.HasCustomCenterOfMass ? rb.CustomCenterOfMass
             : volume > 1e-9f ? weighted / volume : Vector3.Zero;
         pb.CenterOfMass = com;
+        Teleport(pb);
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
@@ -659,7 +660,6 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             if (shape.IsTrigger) _triggerShapes.Add(shape);
         }
         _primitives.Clear();
-        Teleport(pb);
         if (rb != null && !rb.IsKinematic) ApplyMass(pb);
     }
 
