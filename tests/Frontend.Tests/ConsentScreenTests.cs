@@ -1,9 +1,12 @@
+using Content;
 using Content.Frontend;
 using Engine;
 using Engine.Hosting;
 using Engine.Scenes;
 using Engine.Settings;
+using Game.Ads;
 using Game.Frontend;
+using Game.Platform.Mediation;
 
 namespace Frontend.Tests;
 
@@ -25,14 +28,19 @@ public sealed class ConsentScreenTests : IDisposable
     /// <summary>A start of the game: the first scene of the build with these settings and links.</summary>
     private HeadlessHost Start(int? consent = null, bool online = false, string? privacy = PrivacyUrl, string? more = MoreUrl, Action<EngineRuntime>? before = null)
     {
-        var links = new Dictionary<string, string>();
-        if (privacy != null) links[FrontendContent.PrivacyLinkKey] = privacy;
-        if (more != null) links[FrontendContent.MoreAppsLinkKey] = more;
+        // The shipped settings (the ad units and key), with the links under test.
+        var settings = DefaultSettings.Load();
+        settings.Remove(FrontendContent.PrivacyLinkKey);
+        settings.Remove(FrontendContent.MoreAppsLinkKey);
+        if (privacy != null) settings[FrontendContent.PrivacyLinkKey] = privacy;
+        if (more != null) settings[FrontendContent.MoreAppsLinkKey] = more;
+        // The first app-open ad of the process would cover the screen as soon as it loads.
+        AdsManager.OnceAppOpen = false;
         var host = new HeadlessHost(FrontEnd(), options: new HeadlessOptions
         {
             SettingsFile = SettingsFile,
             Online = online,
-            Config = log => ConfigSettings.FromDefaults(links, log),
+            Config = log => ConfigSettings.FromDefaults(settings, log),
             Configure = before,
         });
         if (consent is { } c) host.Settings.SetInt(AdsConsentFirstController.ConsentKey, c);
@@ -214,10 +222,47 @@ public sealed class ConsentScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_first_scene_brings_up_the_ads_manager_which_lives_on_into_the_next_scene()
+    {
+        var host = Start(1);
+        var manager = AdsManager.Instance;
+        Assert.True(manager.Exists());
+        Assert.Same(host.Runtime, manager!.Owner.Runtime);
+
+        SecondsUntilNextScene(host);
+        Assert.True(manager.Exists());
+        Assert.Same(manager, AdsManager.Instance);
+        Assert.Contains(manager.Owner, host.Runtime.PersistentRoots);
+    }
+
+    [Fact]
+    public void Accepting_tells_the_ad_service_at_once_that_consent_is_given()
+    {
+        var host = Start();
+        var service = AdMediation.Of(host.Runtime);
+        Assert.False(service.HasUserConsent);
+
+        host.Tap(host.Named("AcceptButton"));
+        Assert.True(service.HasUserConsent);
+    }
+
+    [Fact]
+    public void The_app_open_button_shows_a_ready_app_open_ad()
+    {
+        var host = Start(online: true);
+        var manager = AdsManager.Instance!;
+        var service = AdMediation.Of(host.Runtime);
+        host.StepUntilOrFail(() => service.IsReady(AdFormat.AppOpen, manager.AdAppOpen), 5, "an app-open ad is ready");
+
+        Controller(host).ShowAppOpen();
+        Assert.Equal(1, service.CountCalls("Show", AdFormat.AppOpen));
+    }
+
+    [Fact]
     public void Without_an_ads_manager_the_app_open_button_does_nothing()
     {
         var host = Start();
-        Game.Ads.AdsManager.Instance = null;
+        AdsManager.Instance = null;
         Controller(host).ShowAppOpen();
         host.Step();
         Assert.Equal(0, host.Log.CountAtLeast(Engine.Diagnostics.LogLevel.Error));

@@ -33,68 +33,63 @@ public class LoadingScreenTests
     }
 
     [Fact]
-    public void Over_a_slow_load_the_text_and_bar_step_every_one_and_a_half_seconds_until_the_scene_switches()
+    public void Over_a_slow_load_the_text_and_bar_step_about_every_one_and_a_half_seconds_until_the_scene_switches()
     {
         var (host, screen) = Open(loadSeconds: 9f);
-        var steps = new List<(double Time, string Text, float Progress)>();
+        var steps = new List<(double Time, string Text, float Progress, float FillBefore)>();
         string shown = screen.percentage!.Text;
-        float progressBefore = 0f;
-        float lastFill = 0f;
+        float progressBefore = 0f, fillBefore = 0f, lastFill = 0f;
         while (!InCity(host) && host.Clock.Time < 20)
         {
-            // The step of a frame reads the progress the load had at the end of the frame before.
+            // A step reads the progress the load had at the end of the frame before.
             if (screen.async != null) progressBefore = screen.async.Progress;
+            fillBefore = screen.fillImage!.FillAmount;
             host.Step();
             if (InCity(host)) break;
-            lastFill = screen.fillImage!.FillAmount;
+            lastFill = screen.fillImage.FillAmount;
             if (screen.percentage.Text != shown || steps.Count == 0)
             {
                 shown = screen.percentage.Text;
-                steps.Add((host.Clock.Time, shown, progressBefore));
+                steps.Add((host.Clock.Time, shown, progressBefore, fillBefore));
             }
         }
 
         Assert.True(InCity(host), "the city never loaded");
+        Assert.True(steps.Count >= 6, $"only {steps.Count} steps over a 9 s load");
         Assert.All(steps, s => Assert.Equal(Loading_AdsSDK.PercentText(s.Progress), s.Text));
         for (int i = 1; i < steps.Count; i++)
-            Assert.InRange(steps[i].Time - steps[i - 1].Time, 1.5 - 1e-9, 1.5 + host.FrameSeconds + 1e-9);
-        Assert.True(steps.Count >= 6, $"only {steps.Count} steps over a 9 s load");
-        Assert.All(steps.Zip(steps.Skip(1)), p => Assert.True(p.Second.Progress >= p.First.Progress));
+        {
+            Assert.InRange(steps[i].Time - steps[i - 1].Time, 1.5 - host.FrameSeconds - 1e-9, 1.5 + host.FrameSeconds + 1e-9);
+            Assert.True(steps[i].Progress > steps[i - 1].Progress);
+            // Between steps the bar went all the way to the progress the step before had read.
+            Assert.Equal(steps[i - 1].Progress, steps[i].FillBefore, 5);
+        }
         // The bar lags the load: it had not filled when the scene switched.
-        Assert.InRange(lastFill, 0f, 0.999f);
+        Assert.InRange(lastFill, 0f, 0.95f);
     }
 
     [Fact]
-    public void The_bar_follows_the_progress_read_at_each_step()
+    public void From_90_percent_the_bar_runs_to_full_in_a_second_nothing_more_is_scheduled_and_its_end_lets_the_scene_switch()
     {
-        var (host, screen) = Open(loadSeconds: 30f);
+        var (host, screen) = Open(loadSeconds: 1f);
         host.Step();
-        float target = screen.async!.Progress;
-        host.StepSeconds(1.2);
-        // One second after a step the bar stands where that step sent it.
-        Assert.InRange(screen.fillImage!.FillAmount, 0f, 0.9f);
-        Assert.NotEqual(0f, screen.fillImage.FillAmount);
-        _ = target;
+        // Hold the switch, as if the scene still had to wait for the screen.
+        screen.async!.AllowSceneActivation = false;
+        host.StepUntilOrFail(() => screen.percentage!.Text == "90%", 5, "a step at 90%");
+        double at = host.Clock.Time;
+        Assert.False(screen.IsCallPending(nameof(Loading_AdsSDK.Load)));
+
+        host.StepUntilOrFail(() => InCity(host), 3, "the city loads once the bar is full");
+        Assert.InRange(host.Clock.Time - at, 1.0 - host.FrameSeconds, 1.0 + 2 * host.FrameSeconds);
     }
 
     [Fact]
-    public void A_load_done_within_the_first_step_fills_towards_full_schedules_nothing_and_switches_at_once()
+    public void A_load_done_at_once_switches_at_the_end_of_the_first_frame_without_waiting_for_the_bar()
     {
-        var (host, screen) = Open(loadSeconds: 0f);
+        var (host, _) = Open(loadSeconds: 0f);
         host.Step();
         Assert.True(InCity(host));
-        Assert.Equal(0, host.Log.CountAtLeast(Engine.Diagnostics.LogLevel.Error));
-    }
-
-    [Fact]
-    public void The_first_step_of_a_quick_load_reads_90_percent_and_nothing_more_is_scheduled()
-    {
-        var (host, screen) = Open(loadSeconds: 0f, s => s.sceneToLoad = FrontendContent.GameplaySceneName);
-        // Keep the screen up: hold the switch by making the load wait for the bar.
-        host.Runtime.SceneLoaded += _ => { };
-        host.Step();
-        Assert.Equal("90%", screen.percentage!.Text);
-        Assert.False(screen.IsCallPending(nameof(Loading_AdsSDK.Load)));
+        Assert.Equal(0, host.Log.CountAtLeast(Engine.Diagnostics.LogLevel.Warning));
     }
 
     [Fact]

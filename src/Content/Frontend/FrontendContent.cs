@@ -3,6 +3,8 @@ using Engine;
 using Engine.Audio;
 using Engine.Scenes;
 using Engine.UI;
+using Content.Gameplay;
+using Game.Ads;
 using Game.Frontend;
 
 namespace Content.Frontend;
@@ -19,8 +21,8 @@ public static class FrontendContent
     public const string GameplaySceneName = "OpenWorldGamePlay";
 
     /// <summary>Settings holding the consent screen's links (shipped in the default settings).</summary>
-    public const string PrivacyLinkKey = "links.privacy";
-    public const string MoreAppsLinkKey = "links.more-apps";
+    public const string PrivacyLinkKey = "Links.PrivacyLink";
+    public const string MoreAppsLinkKey = "Links.MoreLink";
 
     /// <summary>
     /// Adds, in this order: 0 the first scene, 1 "MainMenuScene", then the loading screen. The
@@ -41,63 +43,72 @@ public static class FrontendContent
 
     // ------------------------------------------------------------------ the first scene
 
+    private static readonly UiColor Night = UiColor.FromBytes(18, 24, 38);
+    private static readonly UiColor Soft = UiColor.FromBytes(205, 214, 230);
+
     public static void BuildFirstScene(SceneBuilder b)
     {
+        // The ads manager comes up with the first scene and lives on through every later one.
+        AdsManagerSetup.Create(b);
+
         var controller = b.Create("ConsentController").AddComponent<AdsConsentFirstController>();
         controller.PrivacyLink = b.Runtime.Config.GetString(PrivacyLinkKey);
         controller.MoreLink = b.Runtime.Config.GetString(MoreAppsLinkKey);
 
-        var canvas = b.Canvas();
-        canvas.Owner.Backdrop("Background", FrontendUi.Night);
-        controller.consentadPanel = BuildConsentPanel(canvas.Owner, controller);
-        controller.userSplash = BuildSplash(canvas.Owner);
+        var canvas = Backdrop(b);
+        controller.consentadPanel = BuildConsentPanel(canvas, controller);
+        controller.userSplash = BuildSplash(canvas);
 
         AddFrameTimeOverlay(b);
     }
 
     private static SceneObject BuildConsentPanel(SceneObject canvas, AdsConsentFirstController controller)
     {
-        var panel = canvas.Layer("ConsentPanel");
+        var panel = UiKit.Fill(canvas, "ConsentPanel");
         panel.SetActive(false);
-        var window = panel.Image("Window", FrontendUi.Centre, new Vector2(840, 500), Vector2.Zero, FrontendUi.PanelColor, SpriteShape.RoundedRectangle).Owner;
-        window.Text("Title", "Ads and your privacy", FrontendUi.Centre, new Vector2(760, 60), new Vector2(0, 180), 44, FrontendUi.Accent, bold: true);
-        window.Text("Message",
+        var window = UiKit.Panel(panel, "Window", UiKit.Centre, new Vector2(840, 500), Vector2.Zero, UiKit.Card);
+        UiKit.Label(window, "Title", "Ads and your privacy", UiKit.Centre, new Vector2(760, 60), new Vector2(0, 180), 44, UiKit.Accent, bold: true);
+        UiKit.Label(window, "Message",
             "City Missions is free to play because it shows ads. With your consent, our ad partners may use an identifier of this device to choose ads that suit you and to count how often they are shown.\n\nOur privacy policy explains how your data is handled.",
-            FrontendUi.Centre, new Vector2(740, 180), new Vector2(0, 55), 24, FrontendUi.Soft);
-        window.Button("AcceptButton", "Accept and continue", FrontendUi.Centre, new Vector2(440, 72), new Vector2(0, -90), controller, nameof(AdsConsentFirstController.Okbutton), UiColor.FromBytes(46, 160, 92));
-        window.Button("PrivacyButton", "Privacy policy", FrontendUi.Centre, new Vector2(260, 58), new Vector2(-145, -190), controller, nameof(AdsConsentFirstController.PrivacyOpen));
-        window.Button("MoreAppsButton", "More games", FrontendUi.Centre, new Vector2(260, 58), new Vector2(145, -190), controller, nameof(AdsConsentFirstController.MoreApps));
+            UiKit.Centre, new Vector2(740, 180), new Vector2(0, 55), 24, Soft);
+        UiKit.Button(window, "AcceptButton", "Accept and continue", UiKit.Centre, new Vector2(440, 72), new Vector2(0, -90), UiKit.Go,
+            ButtonBinding.Call(controller, nameof(AdsConsentFirstController.Okbutton)));
+        UiKit.Button(window, "PrivacyButton", "Privacy policy", UiKit.Centre, new Vector2(260, 58), new Vector2(-145, -190), UiKit.Muted,
+            ButtonBinding.Call(controller, nameof(AdsConsentFirstController.PrivacyOpen)));
+        UiKit.Button(window, "MoreAppsButton", "More games", UiKit.Centre, new Vector2(260, 58), new Vector2(145, -190), UiKit.Muted,
+            ButtonBinding.Call(controller, nameof(AdsConsentFirstController.MoreApps)));
         return panel;
     }
 
     private static SceneObject BuildSplash(SceneObject canvas)
     {
-        var splash = canvas.Layer("UserSplash");
+        var splash = UiKit.Fill(canvas, "UserSplash");
         splash.SetActive(false);
-        var logo = splash.Text("Logo", "CITY MISSIONS", FrontendUi.Centre, new Vector2(1100, 120), new Vector2(0, 140), 96, FrontendUi.Accent, bold: true);
-        splash.Text("Tagline", "Drive, fly, farm and deliver across the city", FrontendUi.Centre, new Vector2(1000, 44), new Vector2(0, 60), 30, FrontendUi.Soft);
+        var logo = UiKit.Label(splash, "Logo", "CITY MISSIONS", UiKit.Centre, new Vector2(1100, 120), new Vector2(0, 140), 96, UiKit.Accent, bold: true);
+        UiKit.Label(splash, "Tagline", "Drive, fly, farm and deliver across the city", UiKit.Centre, new Vector2(1000, 44), new Vector2(0, 60), 30, Soft);
 
         (string Label, UiColor Color)[] badges =
         [
-            ("CAR", UiColor.FromBytes(220, 68, 58)),
-            ("BUS", UiColor.FromBytes(240, 160, 40)),
-            ("JET", UiColor.FromBytes(64, 140, 230)),
-            ("FARM", UiColor.FromBytes(80, 170, 90)),
+            ("CAR", UiKit.Stop),
+            ("BUS", UiKit.Accent),
+            ("JET", UiKit.Calm),
+            ("FARM", UiKit.Go),
         ];
         var images = new UiRect[badges.Length];
         for (int i = 0; i < badges.Length; i++)
         {
             float x = (i - (badges.Length - 1) / 2f) * 150f;
-            var badge = splash.Image("Badge" + (i + 1), FrontendUi.Centre, new Vector2(120, 120), new Vector2(x, -70), badges[i].Color, SpriteShape.RoundedRectangle).Owner;
-            badge.Text("Label", badges[i].Label, FrontendUi.Centre, new Vector2(120, 120), Vector2.Zero, 30, UiColor.White, bold: true);
+            var badge = UiKit.Panel(splash, "Badge" + (i + 1), UiKit.Centre, new Vector2(120, 120), new Vector2(x, -70), badges[i].Color);
+            UiKit.Label(badge, "Label", badges[i].Label, UiKit.Centre, new Vector2(120, 120), Vector2.Zero, 30, bold: true);
             // The badges pop in one after another when the splash shows.
             badge.LocalScale = Vector3.Zero;
             images[i] = badge.GetComponent<UiRect>()!;
         }
 
-        var indicator = splash.Image("Indicator", FrontendUi.Centre, new Vector2(36, 28), new Vector2(-40, -165), FrontendUi.Accent, SpriteShape.Triangle).Owner;
+        var indicator = UiKit.Panel(splash, "Indicator", UiKit.Centre, new Vector2(36, 28), new Vector2(-40, -165), UiKit.Accent,
+            Sprite.Generated("Pointer", UiColor.White, SpriteShape.Triangle));
         indicator.SetActive(false);
-        var hint = splash.Text("Hint", "Getting the streets ready...", FrontendUi.Centre, new Vector2(700, 40), new Vector2(0, -230), 26, FrontendUi.Soft);
+        var hint = UiKit.Label(splash, "Hint", "Getting the streets ready...", UiKit.Centre, new Vector2(700, 40), new Vector2(0, -230), 26, Soft);
         hint.Owner.LocalScale = Vector3.Zero;
 
         var attention = splash.AddComponent<SequentialImageScale>();
@@ -124,11 +135,11 @@ public static class FrontendContent
         var flow = b.Create("MenuFlow").AddComponent<SceneChanger>();
         flow.sceneName = LoadingSceneName;
 
-        var canvas = b.Canvas();
-        canvas.Owner.Backdrop("Background", FrontendUi.Night);
-        canvas.Owner.Text("Title", "CITY MISSIONS", FrontendUi.Centre, new Vector2(1100, 120), new Vector2(0, 150), 88, FrontendUi.Accent, bold: true);
-        canvas.Owner.Text("Subtitle", "Main menu", FrontendUi.Centre, new Vector2(600, 44), new Vector2(0, 70), 30, FrontendUi.Soft);
-        canvas.Owner.Button("PlayButton", "PLAY", FrontendUi.Centre, new Vector2(320, 90), new Vector2(0, -80), flow, nameof(SceneChanger.ChangeScene), UiColor.FromBytes(46, 160, 92));
+        var canvas = Backdrop(b);
+        UiKit.Label(canvas, "Title", "CITY MISSIONS", UiKit.Centre, new Vector2(1100, 120), new Vector2(0, 150), 88, UiKit.Accent, bold: true);
+        UiKit.Label(canvas, "Subtitle", "Main menu", UiKit.Centre, new Vector2(600, 44), new Vector2(0, 70), 30, Soft);
+        UiKit.Button(canvas, "PlayButton", "PLAY", UiKit.Centre, new Vector2(320, 90), new Vector2(0, -80), UiKit.Go,
+            ButtonBinding.Call(flow, nameof(SceneChanger.ChangeScene)));
 
         AddFrameTimeOverlay(b);
     }
@@ -140,23 +151,27 @@ public static class FrontendContent
         var loading = b.Create("LoadingScreen").AddComponent<Loading_AdsSDK>();
         loading.sceneToLoad = GameplaySceneName;
 
-        var canvas = b.Canvas();
-        canvas.Owner.Backdrop("Background", FrontendUi.Night);
-        canvas.Owner.Text("Title", "Loading the city", FrontendUi.Centre, new Vector2(900, 70), new Vector2(0, 120), 54, FrontendUi.Accent, bold: true);
+        var canvas = Backdrop(b);
+        UiKit.Label(canvas, "Title", "Loading the city", UiKit.Centre, new Vector2(900, 70), new Vector2(0, 120), 54, UiKit.Accent, bold: true);
 
-        var barBack = canvas.Owner.Image("BarBack", FrontendUi.Centre, new Vector2(720, 40), Vector2.Zero, FrontendUi.PanelColor).Owner;
-        var fillObj = new SceneObject("BarFill", barBack);
-        fillObj.AddComponent<UiRect>().Stretch(5f);
-        var fill = fillObj.AddComponent<UiImage>();
-        fill.Color = FrontendUi.Accent;
+        var barBack = UiKit.Panel(canvas, "BarBack", UiKit.Centre, new Vector2(720, 40), Vector2.Zero, UiKit.Card, UiKit.Square);
+        var fill = UiKit.Image(UiKit.Fill(barBack, "BarFill", 5f), UiKit.Accent, UiKit.Square, catchesPointer: false);
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillOrigin = FillOrigin.Left;
         fill.FillAmount = 0f;
         loading.fillImage = fill;
 
-        loading.percentage = canvas.Owner.Text("Percentage", "0%", FrontendUi.Centre, new Vector2(300, 50), new Vector2(0, -62), 34, UiColor.White, bold: true);
-        canvas.Owner.Text("Hint", "Walk up to a parked vehicle and get in to start its mission.", FrontendUi.Centre, new Vector2(1000, 40), new Vector2(0, -200), 24, FrontendUi.Soft);
+        loading.percentage = UiKit.Label(canvas, "Percentage", "0%", UiKit.Centre, new Vector2(300, 50), new Vector2(0, -62), 34, bold: true);
+        UiKit.Label(canvas, "Hint", "Walk up to a parked vehicle and get in to start its mission.", UiKit.Centre, new Vector2(1000, 40), new Vector2(0, -200), 24, Soft);
 
         AddFrameTimeOverlay(b);
+    }
+
+    /// <summary>A canvas with the front end's dark backdrop filling the window.</summary>
+    private static SceneObject Backdrop(SceneBuilder b)
+    {
+        var canvas = b.Add(UiKit.Screen("Canvas", 0));
+        UiKit.Image(UiKit.Fill(canvas, "Background"), Night, UiKit.Square);
+        return canvas;
     }
 }
