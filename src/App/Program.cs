@@ -22,8 +22,10 @@ internal static class Program
     /// <summary>The game's scenes in build order.</summary>
     internal static BuildList CreateBuildList(TemplateRegistry templates)
     {
-        _ = templates;
-        return DemoStreet.AddTo(new BuildList());
+        var list = new BuildList();
+        Content.GameContent.RegisterTemplates(templates);
+        Content.GameContent.AddScenes(list);
+        return list;
     }
 
     /// <summary>The engine's test scenes go after the game's, reachable with --scene (the window tests use them).</summary>

@@ -42,23 +42,27 @@ public static class CityLayout
 
     public static Quaternion ParkingRotation => Rotations.FromEuler(0f, ParkingYaw, 0f);
 
-    /// <summary>Parking spots of the vehicles 0..9 (ground level).</summary>
+    /// <summary>The car park's tarmac and the airfield's runway and apron stand this high above the ground.</summary>
+    public const float CarParkHeight = 0.1f;
+    public const float AirfieldHeight = 0.05f;
+
+    /// <summary>Parking spots of the vehicles 0..9 (on the surface they stand on).</summary>
     public static readonly IReadOnlyList<Vector3> ParkingSpots =
     [
-        new(80f, 0f, 108f),   // 0 the businessman's car
-        new(93f, 0f, 108f),   // 1 the flying car
-        new(80f, 0f, 88f),    // 2 the tractor
-        new(98f, 0f, 88f),    // 3 the bus
-        new(40f, 0f, -82f),   // 4 the cargo plane
-        new(106f, 0f, 108f),  // 5 the stunt car
-        new(116f, 0f, 88f),   // 6 the jeep
-        new(118f, 0f, 108f),  // 7 the blue stunt car
-        new(96f, 0f, -74f),   // 8 the craft plane
-        new(140f, 0f, -76f),  // 9 the jet, also where the free flight starts
+        new(80f, CarParkHeight, 108f),    // 0 the businessman's car
+        new(93f, CarParkHeight, 108f),    // 1 the flying car
+        new(80f, CarParkHeight, 88f),     // 2 the tractor
+        new(98f, CarParkHeight, 88f),     // 3 the bus
+        new(40f, AirfieldHeight, -82f),   // 4 the cargo plane
+        new(106f, CarParkHeight, 108f),   // 5 the stunt car
+        new(116f, CarParkHeight, 88f),    // 6 the jeep
+        new(118f, CarParkHeight, 108f),   // 7 the blue stunt car
+        new(96f, AirfieldHeight, -74f),   // 8 the craft plane
+        new(140f, AirfieldHeight, -76f),  // 9 the jet, also where the free flight starts
     ];
 
     /// <summary>Where the character starts and is put back after a mission: between the two rows of cars, facing north.</summary>
-    public static readonly Vector3 SpawnPoint = new(98f, 0f, 98f);
+    public static readonly Vector3 SpawnPoint = new(98f, CarParkHeight, 98f);
 
     /// <summary>Where the helicopter's automatic flight heads: the middle of the park.</summary>
     public static readonly Vector3 AutoFlightTarget = new(165f, 0f, 165f);

@@ -63,7 +63,7 @@ public static class CityScenery
         var max = CityLayout.GroundMax;
         var size = new Vector3(max.X - min.X, 1f, max.Z - min.Z);
         var ground = Box(root, "Ground", new Vector3((min.X + max.X) * 0.5f, -0.5f, (min.Z + max.Z) * 0.5f), size, P.Grass);
-        ground.AddComponent<BoxCollider>();
+        Solid(ground, CityLayers.Ground);
     }
 
     private static void Streets(SceneObject root, CityPlan plan)
@@ -122,12 +122,30 @@ public static class CityScenery
         var walks = new SceneObject("Sidewalks", root);
         foreach (var r in plan.Sidewalks)
         {
-            var walk = Slab(walks, "Sidewalk", new Vector3(r.Centre.X, 0f, r.Centre.Y), new Vector2(r.Width, r.Depth), 0.16f, P.Pavement);
-            walk.AddComponent<BoxCollider>();
+            var walk = Slab(walks, "Sidewalk", new Vector3(r.Centre.X, 0f, r.Centre.Y), new Vector2(r.Width, r.Depth), CityBuilder.KerbHeight, P.Pavement);
+            Solid(walk, CityLayers.Ground);
         }
-        // The inside of every block is ground level lawn, a touch above the road.
+        // The inside of every block but the car park is lawn, a touch above the road.
+        var carPark = CityLayout.BlockCentre(CityLayout.CarParkBlock.I, CityLayout.CarParkBlock.J);
         foreach (var b in plan.Blocks)
-            Slab(walks, "Lawn", new Vector3(b.Centre.X, 0f, b.Centre.Y), new Vector2(b.Width - 0.2f, b.Depth - 0.2f), 0.08f, P.Grass);
+            if (!b.Contains(carPark))
+                Slab(walks, "Lawn", new Vector3(b.Centre.X, 0f, b.Centre.Y), new Vector2(b.Width - 0.2f, b.Depth - 0.2f), 0.08f, P.Grass);
+    }
+
+    /// <summary>Makes the box drawn on <paramref name="o"/> solid, on the given layer.</summary>
+    private static void Solid(SceneObject o, int layer)
+    {
+        o.Layer = layer;
+        o.AddComponent<BoxCollider>();
+    }
+
+    /// <summary>A solid box collider of its own on <paramref name="o"/> (whose pose is not the box's).</summary>
+    private static void Solid(SceneObject o, int layer, Vector3 centre, Vector3 size)
+    {
+        o.Layer = layer;
+        var c = o.AddComponent<BoxCollider>();
+        c.Center = centre;
+        c.Size = size;
     }
 
     /// <summary>A flat box standing on the ground, <paramref name="height"/> thick.</summary>
@@ -166,10 +184,8 @@ public static class CityScenery
     private static void Building(SceneObject parent, string name, Vector3 foot, Vector3 size, Material facade, GameRandom random)
     {
         var b = new SceneObject(name, parent) { LocalPosition = foot };
-        var mass = Box(b, "Walls", new Vector3(0, size.Y * 0.5f, 0), size, facade);
-        var solid = b.AddComponent<BoxCollider>();
-        solid.Center = mass.LocalPosition;
-        solid.Size = size;
+        Box(b, "Walls", new Vector3(0, size.Y * 0.5f, 0), size, facade);
+        Solid(b, CityLayers.Buildings, new Vector3(0, size.Y * 0.5f, 0), size);
         Box(b, "Roof", new Vector3(0, size.Y + 0.2f, 0), new Vector3(size.X + 0.4f, 0.4f, size.Z + 0.4f), Roof);
         // Window bands wrap round the walls, one per floor above the ground floor.
         for (float y = 4.5f; y < size.Y - 1.5f; y += 3.6f)
@@ -208,9 +224,7 @@ public static class CityScenery
         Column(lamp, "Pole", new Vector3(0, 2.6f, 0), 0.16f, 5.2f, P.LampPost);
         Box(lamp, "Arm", new Vector3(0, 5.1f, 0), new Vector3(1.2f, 0.1f, 0.12f), P.LampPost);
         Box(lamp, "Light", new Vector3(0.5f, 4.95f, 0), new Vector3(0.5f, 0.16f, 0.3f), P.LampGlow);
-        var solid = lamp.AddComponent<BoxCollider>();
-        solid.Center = new Vector3(0, 2.6f, 0);
-        solid.Size = new Vector3(0.25f, 5.2f, 0.25f);
+        Solid(lamp, CityLayers.Buildings, new Vector3(0, 2.6f, 0), new Vector3(0.25f, 5.2f, 0.25f));
     }
 
     private static void Tree(SceneObject parent, Vector3 foot, float scale, GameRandom random)
@@ -220,9 +234,7 @@ public static class CityScenery
         var leaves = random.Value < 0.5f ? P.Leaves : P.DarkLeaves;
         Ball(tree, "Crown", new Vector3(0, 3.4f * scale, 0), 3.0f * scale, leaves);
         Ball(tree, "Top", new Vector3(0.3f * scale, 4.6f * scale, 0.2f * scale), 1.9f * scale, leaves);
-        var solid = tree.AddComponent<BoxCollider>();
-        solid.Center = new Vector3(0, 1.3f * scale, 0);
-        solid.Size = new Vector3(0.4f, 2.6f, 0.4f) * scale;
+        Solid(tree, CityLayers.Buildings, new Vector3(0, 1.3f * scale, 0), new Vector3(0.4f, 2.6f, 0.4f) * scale);
     }
 
     // ------------------------------------------------------------------ the car park
@@ -231,11 +243,18 @@ public static class CityScenery
     {
         var c = CityLayout.BlockCentre(CityLayout.CarParkBlock.I, CityLayout.CarParkBlock.J);
         var lot = new SceneObject("CarPark", root) { LocalPosition = c };
-        Slab(lot, "Tarmac", new Vector3(0, 0.02f, 0), new Vector2(48f, 48f), 0.08f, P.Asphalt);
-        // Bay lines between the spots of each row.
-        foreach (float z in new[] { 108f, 88f })
-            for (float x = 73f; x <= 125f; x += 6.5f)
-                Box(lot, "BayLine", new Vector3(x - c.X, 0.105f, z - c.Z + 2.6f), new Vector3(0.15f, 0.01f, 1.6f), P.Paint);
+        Solid(Slab(lot, "Tarmac", Vector3.Zero, new Vector2(48f, 48f), CityLayout.CarParkHeight, P.Asphalt), CityLayers.Ground);
+        // Each row of spots between two long lines, with a short line between neighbouring spots.
+        float paintY = CityLayout.CarParkHeight + 0.005f;
+        foreach (var row in CityLayout.ParkingSpots.Where(p => p.Y == CityLayout.CarParkHeight).GroupBy(p => p.Z))
+        {
+            var xs = row.Select(p => p.X).OrderBy(x => x).ToArray();
+            float z = row.Key - c.Z;
+            foreach (float side in new[] { -3f, 3f })
+                Box(lot, "RowLine", new Vector3(xs.Average() - c.X, paintY, z + side), new Vector3(xs[^1] - xs[0] + 14f, 0.01f, 0.15f), P.Paint);
+            for (int k = 0; k + 1 < xs.Length; k++)
+                Box(lot, "BayLine", new Vector3((xs[k] + xs[k + 1]) * 0.5f - c.X, paintY, z), new Vector3(0.15f, 0.01f, 6f), P.Paint);
+        }
         Box(lot, "Sign", new Vector3(-22f, 1.6f, -10f), new Vector3(0.2f, 1.8f, 1.8f), P.Blue);
         Box(lot, "SignP", new Vector3(-21.88f, 1.6f, -10f), new Vector3(0.02f, 1.0f, 0.7f), P.White);
     }
@@ -281,29 +300,25 @@ public static class CityScenery
         var field = new SceneObject("Airfield", root);
         var c = CityLayout.RunwayCentre;
         var size = CityLayout.RunwaySize;
-        Slab(field, "Runway", c, size, 0.05f, P.Runway);
+        Solid(Slab(field, "Runway", c, size, CityLayout.AirfieldHeight, P.Runway), CityLayers.Ground);
         for (float x = c.X - size.X * 0.5f + 30f; x < c.X + size.X * 0.5f - 30f; x += 18f)
-            Box(field, "CentreLine", new Vector3(x, 0.055f, c.Z), new Vector3(9f, 0.01f, 0.5f), P.Paint);
+            Box(field, "CentreLine", new Vector3(x, CityLayout.AirfieldHeight + 0.005f, c.Z), new Vector3(9f, 0.01f, 0.5f), P.Paint);
         foreach (float end in new[] { -1f, 1f })
             for (int s = -5; s <= 5; s++)
-                Box(field, "Threshold", new Vector3(c.X + end * (size.X * 0.5f - 12f), 0.055f, c.Z + s * 2.1f), new Vector3(14f, 0.01f, 1f), P.Paint);
+                Box(field, "Threshold", new Vector3(c.X + end * (size.X * 0.5f - 12f), CityLayout.AirfieldHeight + 0.005f, c.Z + s * 2.1f), new Vector3(14f, 0.01f, 1f), P.Paint);
         // The apron where the aircraft stand, joined to the runway by a taxiway.
-        Slab(field, "Apron", new Vector3(90f, 0f, -78f), new Vector2(150f, 44f), 0.05f, P.Asphalt);
-        Slab(field, "Taxiway", new Vector3(170f, 0f, -100f), new Vector2(14f, 14f), 0.05f, P.Asphalt);
+        Solid(Slab(field, "Apron", new Vector3(90f, 0f, -78f), new Vector2(150f, 44f), CityLayout.AirfieldHeight, P.Asphalt), CityLayers.Ground);
+        Solid(Slab(field, "Taxiway", new Vector3(170f, 0f, -100f), new Vector2(14f, 14f), CityLayout.AirfieldHeight, P.Asphalt), CityLayers.Ground);
         var tower = Point(field, "Tower", new Vector3(200f, 0f, -70f));
         Column(tower, "Shaft", new Vector3(0, 8f, 0), 3.2f, 16f, P.White);
         Column(tower, "Cab", new Vector3(0, 17.5f, 0), 6f, 3f, P.DarkGlass);
         Column(tower, "CabRoof", new Vector3(0, 19.2f, 0), 6.6f, 0.4f, P.Red);
-        var towerSolid = tower.AddComponent<BoxCollider>();
-        towerSolid.Center = new Vector3(0, 10f, 0);
-        towerSolid.Size = new Vector3(3.2f, 20f, 3.2f);
+        Solid(tower, CityLayers.Buildings, new Vector3(0, 10f, 0), new Vector3(3.2f, 20f, 3.2f));
         var hangar = Point(field, "Hangar", new Vector3(-10f, 0f, -70f));
         Box(hangar, "Shed", new Vector3(0, 6f, 0), new Vector3(34f, 12f, 24f), P.SteelBlue);
         Box(hangar, "Doors", new Vector3(17.05f, 5f, 0), new Vector3(0.1f, 10f, 18f), P.Grey);
         Box(hangar, "RoofTop", new Vector3(0, 12.3f, 0), new Vector3(35f, 0.6f, 25f), Roof);
-        var hangarSolid = hangar.AddComponent<BoxCollider>();
-        hangarSolid.Center = new Vector3(0, 6f, 0);
-        hangarSolid.Size = new Vector3(34f, 12f, 24f);
+        Solid(hangar, CityLayers.Buildings, new Vector3(0, 6f, 0), new Vector3(34f, 12f, 24f));
         Column(field, "Windsock", new Vector3(230f, 3f, -100f), 0.15f, 6f, P.LampPost);
         Box(field, "Sock", new Vector3(231.2f, 5.7f, -100f), new Vector3(2.4f, 0.5f, 0.5f), P.Orange);
     }
@@ -327,9 +342,7 @@ public static class CityScenery
         Box(barn, "Walls", new Vector3(0, 4f, 0), new Vector3(12f, 8f, 16f), P.Red);
         Box(barn, "Roof", new Vector3(0, 8.6f, 0), new Vector3(12.6f, 1.2f, 16.6f), P.Graphite);
         Box(barn, "Door", new Vector3(6.05f, 3f, 0), new Vector3(0.1f, 6f, 5f), P.White);
-        var barnSolid = barn.AddComponent<BoxCollider>();
-        barnSolid.Center = new Vector3(0, 4f, 0);
-        barnSolid.Size = new Vector3(12f, 8f, 16f);
+        Solid(barn, CityLayers.Buildings, new Vector3(0, 4f, 0), new Vector3(12f, 8f, 16f));
         Column(barn, "Silo", new Vector3(0f, 6f, -12f), 4f, 12f, P.Grey);
         Ball(barn, "SiloTop", new Vector3(0f, 12f, -12f), 4f, P.Grey);
     }
@@ -344,12 +357,12 @@ public static class CityScenery
         var max = CityLayout.GroundMax;
         float depth = max.Z - min.Z;
         var quay = Box(harbour, "Quay", new Vector3(x - 3f, -0.2f, (min.Z + max.Z) * 0.5f), new Vector3(6f, 1.2f, depth), P.Pavement);
-        quay.AddComponent<BoxCollider>();
+        Solid(quay, CityLayers.Ground);
         Box(harbour, "Water", new Vector3(x + 300f, -0.9f, (min.Z + max.Z) * 0.5f), new Vector3(600f, 0.2f, depth + 400f), P.Water);
         for (float z = min.Z + 20f; z < max.Z; z += 24f)
             Column(harbour, "Bollard", new Vector3(x - 0.6f, 0.6f, z), 0.35f, 0.5f, P.Graphite);
         var pier = Box(harbour, "Pier", new Vector3(x + 20f, 0.1f, 60f), new Vector3(40f, 0.4f, 6f), P.Trunk);
-        pier.AddComponent<BoxCollider>();
+        Solid(pier, CityLayers.Ground);
         Boat(harbour, new Vector3(x + 26f, -0.5f, 70f), P.White, P.Red);
         Boat(harbour, new Vector3(x + 60f, -0.5f, 20f), P.Navy, P.Yellow);
         Boat(harbour, new Vector3(x + 45f, -0.5f, 130f), P.White, P.Blue);

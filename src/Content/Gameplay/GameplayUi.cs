@@ -54,8 +54,8 @@ public static class GameplayUi
         var flying = Controls(hud, "FlyingControl", ("Land", "LAND"), ("Boost", "BOOST"));
         var craft = Controls(hud, "CraftControl", ("Throttle", "THR"), ("PitchUp", "UP"), ("PitchDown", "DOWN"), ("Left", "◀"), ("Right", "▶"));
         var map = Minimap(hud);
-        var dialog = ObjectiveDialog(hud, "TypingDlgBar", new Vector2(0, 150));
-        var dialog2 = ObjectiveDialog(hud, "TypingDlgBar2", new Vector2(0, 150));
+        var dialog = ObjectiveDialog(hud, "TypingDlgBar");
+        var dialog2 = ObjectiveDialog(hud, "TypingDlgBar2");
 
         var adBreak = Message(panels, "AdBreak", "AD BREAK", "Mission complete! A short advertisement, then your next mission.");
         var adBreakBwt = Message(panels, "AdBreakBwt", "AD BREAK", "The passenger is aboard. A short break before the drop-off.");
@@ -107,7 +107,7 @@ public static class GameplayUi
         fly = RoundButton(root, "GetFlyButton", "FLY", BottomRight, 110, new Vector2(-90, 320), Calm,
             ButtonBinding.Call(c, "PlayerFyling"), Click(c)).Owner;
 
-        RoundButton(root, "PauseButton", "II", TopLeft, 76, new Vector2(58, -58), Ink,
+        RoundButton(root, "PauseButton", "II", TopLeft, 76, new Vector2(20, -20), Ink,
             ButtonBinding.Call(c, nameof(GameControl.Pause), 1), Click(c));
 
         // The vehicle list: a button per vehicle that calls it to the character, each with its lock image.
@@ -125,7 +125,7 @@ public static class GameplayUi
             locks[i] = lockImage;
         }
         list.SetActive(false);
-        Button(root, "VehicleListButton", "VEHICLES", TopLeft, new Vector2(170, 60), new Vector2(190, -58), Ink,
+        Button(root, "VehicleListButton", "VEHICLES", TopLeft, new Vector2(170, 60), new Vector2(112, -28), Ink,
             ButtonBinding.SetActive(list, true), Click(c));
         Button(list, "Close", "X", TopRight, new Vector2(40, 40), new Vector2(-26, -26), Stop, ButtonBinding.SetActive(list, false), Click(c));
 
@@ -144,11 +144,11 @@ public static class GameplayUi
         Pedal(root, "Brake", "BRAKE", BottomRight, new Vector2(-260, 100), KeyboardLayout.VerticalName, -1f, 110, Stop);
         Pedal(root, "Handbrake", "HB", BottomRight, new Vector2(-170, 260), KeyboardLayout.JumpName, 1f, 84, Muted);
 
-        Button(root, "GetOutButton", "GET OUT", TopLeft, new Vector2(170, 60), new Vector2(190, -58), Stop,
+        Button(root, "GetOutButton", "GET OUT", TopLeft, new Vector2(170, 60), new Vector2(112, -28), Stop,
             ButtonBinding.Call(c, "GetOutVehicle"), Click(c));
-        Button(root, "RepairButton", "REPAIR", TopLeft, new Vector2(150, 60), new Vector2(370, -58), Calm,
+        Button(root, "RepairButton", "REPAIR", TopLeft, new Vector2(170, 60), new Vector2(112, -100), Calm,
             ButtonBinding.Call(c, "VehicleRepair"), Click(c));
-        RoundButton(root, "PauseButton", "II", TopLeft, 76, new Vector2(58, -58), Ink,
+        RoundButton(root, "PauseButton", "II", TopLeft, 76, new Vector2(20, -20), Ink,
             ButtonBinding.Call(c, nameof(GameControl.Pause), 2), Click(c));
 
         var bar = Panel(root, "HealthBar", Top, new Vector2(360, 30), new Vector2(0, -40), Ink);
@@ -194,12 +194,13 @@ public static class GameplayUi
 
     // ------------------------------------------------------------------ the objective dialog
 
-    private static SceneObject ObjectiveDialog(SceneObject hud, string name, Vector2 offset)
+    private static SceneObject ObjectiveDialog(SceneObject hud, string name)
     {
-        var bar = Panel(hud, name, Bottom, new Vector2(860, 130), offset, Ink);
-        Label(bar, "Title", "OBJECTIVE", TopLeft, new Vector2(200, 30), new Vector2(118, -22), 18, Accent, TextAlignment.MiddleLeft, bold: true);
-        var text = Label(bar, "Text", "", Centre, new Vector2(700, 80), new Vector2(-50, -8), 22, alignment: TextAlignment.UpperLeft);
-        var ok = Button(bar, "OkButton", "OK", Right, new Vector2(100, 56), new Vector2(-70, -20), Go);
+        // Along the top of the screen, between the buttons on the left and the minimap on the right.
+        var bar = Panel(hud, name, Top, new Vector2(640, 132), new Vector2(0, -22), Ink);
+        Label(bar, "Title", "OBJECTIVE", TopLeft, new Vector2(200, 28), new Vector2(22, -12), 18, Accent, TextAlignment.MiddleLeft, bold: true);
+        var text = Label(bar, "Text", "", TopLeft, new Vector2(480, 80), new Vector2(22, -44), 22, alignment: TextAlignment.UpperLeft);
+        var ok = Button(bar, "OkButton", "OK", BottomRight, new Vector2(100, 52), new Vector2(-18, 18), Go);
         var typing = new TypingText { DlgBar = bar, okButton = ok.Owner, DlgBar_Text = text, _AudioClip = GameplayAudio.TypeTick };
         ok.OnClick(ButtonBinding.Call(typing, nameof(TypingText.HideObjectivePanel)));
         bar.AddComponent(new AudioSource { MaxOneShots = 4 });

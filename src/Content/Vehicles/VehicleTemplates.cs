@@ -1,4 +1,5 @@
 using System.Numerics;
+using Content.City;
 using Content.Gameplay;
 using Engine;
 using Engine.Audio;
@@ -54,11 +55,16 @@ public static class VehicleTemplates
         body.Mass = d.Mass;
         if (d.IsAircraft) return root;
 
-        var controller = root.AddComponent<VehicleController>();
+        var visual = root.FindChild("Body")!;
+        var controller = new VehicleController
+        {
+            Visual = visual,
+            DamageLayers = CityLayers.VehicleDamage,
+            // The panels that dent: the drawn pieces of the body itself, not the wheels, door or seat.
+            DamageParts = visual.Children.Where(c => c.GetComponent<Engine.Rendering.MeshRenderer>() != null).ToArray(),
+        };
         controller.ApplyPreset(Tuning(d));
-        controller.Visual = root.FindChild("Body");
-        controller.CanControl = false;
-        controller.EngineRunning = false;
+        root.AddComponent(controller);
         return root;
     }
 
@@ -87,7 +93,7 @@ public static class VehicleTemplates
 
     private static SceneObject Build(VehicleDesign d, bool drivable)
     {
-        var root = new SceneObject(d.Name);
+        var root = new SceneObject(d.Name) { Layer = CityLayers.Vehicles };
         var body = new SceneObject("Body", root);
         d.BuildBody(body);
 
@@ -101,11 +107,14 @@ public static class VehicleTemplates
         var seat = Point(body, "SitPoint", d.Seat);
 
         bool wheelsRun = drivable && !d.IsAircraft;
-        float travel = wheelsRun ? Tuning(d).SuspensionTravel : 0f;
+        // A driven wheel's object stands at the top of its suspension travel and the controller lets it
+        // down; raised by the travel less what the springs give under the vehicle's weight, it rests
+        // where the design draws it.
+        var tuning = Tuning(d);
+        float raise = wheelsRun ? tuning.SuspensionTravel - tuning.Mass * 9.81f / (Math.Max(1, d.Wheels.Count) * tuning.SpringRate) : 0f;
         foreach (var w in d.Wheels)
         {
-            // A driven wheel's object stands at the top of its suspension travel; the controller lets it down.
-            var wheel = Point(body, w.Name, w.Centre + new Vector3(0f, travel * 0.5f, 0f));
+            var wheel = Point(body, w.Name, w.Centre + new Vector3(0f, raise, 0f));
             ColumnX(wheel, "Tyre", Vector3.Zero, w.Diameter, w.Width, P.Tyre);
             ColumnX(wheel, "Hub", Vector3.Zero, w.Diameter * 0.55f, w.Width + 0.02f, P.Rim);
             if (wheelsRun) wheel.AddComponent(new VehicleWheel { Radius = w.Diameter * 0.5f, Steers = w.Steers, Driven = w.Driven });
@@ -127,6 +136,7 @@ public static class VehicleTemplates
 
         var handle = Point(root, "HandleTrigger", d.Handle, new Vector3(0f, 90f, 0f));
         handle.Tag = HandleTag;
+        handle.Layer = CityLayers.Vehicles;
         var trigger = handle.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
         trigger.Center = new Vector3(0f, 1f, 0f);

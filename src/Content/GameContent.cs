@@ -1,0 +1,35 @@
+using Content.Gameplay;
+using Content.Levels;
+using Content.Vehicles;
+using Engine.Scenes;
+using Engine.Templates;
+
+namespace Content;
+
+/// <summary>
+/// Everything the game ships: its templates and its scenes in build order. The scene at build
+/// index 0 is the first the game starts in; add a scene by putting it in <see cref="Scenes"/> at
+/// its place in the order.
+/// </summary>
+public static class GameContent
+{
+    /// <summary>The scenes of the build, in build order.</summary>
+    public static IReadOnlyList<(string Name, Action<SceneBuilder> Build)> Scenes { get; } =
+    [
+        (GameplayScene.Name, GameplayScene.Build),
+    ];
+
+    /// <summary>Registers every template: the vehicles ("Cars", "SpawnCar"), the levels ("Levels/..."), "ParaShotGangster2".</summary>
+    public static void RegisterTemplates(TemplateRegistry t)
+    {
+        VehicleTemplates.Register(t);
+        LevelTemplates.Register(t);
+        Parachute.Register(t);
+    }
+
+    /// <summary>Adds the game's scenes to the build list, in build order.</summary>
+    public static void AddScenes(BuildList list)
+    {
+        foreach (var (name, build) in Scenes) list.Add(name, build);
+    }
+}

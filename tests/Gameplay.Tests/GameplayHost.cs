@@ -1,0 +1,66 @@
+using Content;
+using Engine;
+using Engine.Diagnostics;
+using Engine.Hosting;
+using Engine.Scenes;
+using Engine.Templates;
+using Game.Gameplay;
+
+namespace Gameplay.Tests;
+
+/// <summary>
+/// The real game booted headless into its gameplay scene, with a stand-in main menu scene after
+/// it, and its settings in a file of its own (deleted with the host).
+/// </summary>
+public sealed class GameplayHost : IDisposable
+{
+    public const string MenuStub = GameControl.MainMenuScene;
+
+    private readonly string _folder;
+
+    public GameplayHost(Action<Engine.Settings.SettingsStore>? presetSettings = null)
+    {
+        _folder = Path.Combine(Path.GetTempPath(), "gameplay-tests-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(_folder);
+        SettingsFile = Path.Combine(_folder, "settings.json");
+        if (presetSettings != null)
+        {
+            var store = new Engine.Settings.SettingsStore(SettingsFile, new EngineLog(null, writeToStandardError: false));
+            presetSettings(store);
+            store.Flush();
+        }
+
+        var templates = new TemplateRegistry();
+        GameContent.RegisterTemplates(templates);
+        var list = new BuildList();
+        GameContent.AddScenes(list);
+        list.Add(MenuStub, b => b.Create("MenuStub"));
+        Host = new HeadlessHost(list, templates, new HeadlessOptions { SettingsFile = SettingsFile });
+        Host.Boot(GameControl.SceneName);
+    }
+
+    public HeadlessHost Host { get; }
+    public EngineRuntime Runtime => Host.Runtime;
+    public string SettingsFile { get; }
+    public GameControl Control => GameControl.manager!;
+
+    /// <summary>Steps frames until at least this much game time has passed since boot.</summary>
+    public void StepToTime(double seconds)
+    {
+        while (Host.Clock.Time < seconds) Host.Step();
+    }
+
+    /// <summary>Runs the intro to its end (3 s and a frame).</summary>
+    public GameplayHost PastIntro()
+    {
+        StepToTime(GameControl.IntroSeconds + 0.1);
+        return this;
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}
