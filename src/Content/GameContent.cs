@@ -19,12 +19,13 @@ public static class GameContent
         (GameplayScene.Name, GameplayScene.Build),
     ];
 
-    /// <summary>Registers every template: the vehicles ("Cars", "SpawnCar"), the levels ("Levels/..."), "ParaShotGangster2".</summary>
+    /// <summary>Registers every template: the vehicles ("Cars", "SpawnCar"), the levels ("Levels/..."), "ParaShotGangster2", "Z_Level".</summary>
     public static void RegisterTemplates(TemplateRegistry t)
     {
         VehicleTemplates.Register(t);
         LevelTemplates.Register(t);
         Parachute.Register(t);
+        Menu.MenuTemplates.Register(t);
     }
 
     /// <summary>Adds the game's scenes to the build list, in build order.</summary>
