@@ -31,7 +31,8 @@ internal sealed record MenuStart
     /// <summary>A settings file kept between starts; null keeps the settings in memory.</summary>
     public string? SettingsFile { get; init; }
 
-    /// <summary>Adds test objects to the main menu and to the gameplay scene after they are built.</summary>
+    /// <summary>Adds test objects to the first scene (beside the ads manager), the main menu and the gameplay scene after they are built.</summary>
+    public Action<SceneBuilder>? AddToFirst { get; init; }
     public Action<SceneBuilder>? AddToMenu { get; init; }
     public Action<SceneBuilder>? AddToGameplay { get; init; }
 
@@ -77,7 +78,11 @@ internal sealed class MenuHost
         var templates = new TemplateRegistry();
         GameContent.RegisterTemplates(templates);
         var scenes = new BuildList()
-            .Add(FirstScene, b => AdsManagerSetup.Create(b))
+            .Add(FirstScene, b =>
+            {
+                AdsManagerSetup.Create(b);
+                start.AddToFirst?.Invoke(b);
+            })
             .Add(MainMenuScene.Name, b =>
             {
                 MainMenuScene.Build(b);
