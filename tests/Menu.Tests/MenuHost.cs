@@ -129,8 +129,9 @@ internal sealed class MenuHost
     /// <summary>Loads a scene and runs its first frame.</summary>
     public MenuHost GoTo(string scene)
     {
+        var current = Runtime.ActiveScene;
         Runtime.LoadScene(scene);
-        Host.StepUntilTrue(() => Runtime.ActiveScene.Name == scene, $"the scene '{scene}'");
+        Host.StepUntilTrue(() => Runtime.ActiveScene != current && Runtime.ActiveScene.Name == scene, $"the scene '{scene}'");
         Host.Step();
         return this;
     }

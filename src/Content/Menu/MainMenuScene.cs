@@ -142,14 +142,14 @@ public static class MainMenuScene
 
     private static void BuildSlots(SceneObject canvas, ManiMenuHandler menu)
     {
-        var panel = Panel(canvas, "Accessories", Left, new Vector2(190, 560), new Vector2(115, -20), Card);
+        var panel = Panel(canvas, "Accessories", Left, new Vector2(190, 500), new Vector2(115, -92), Card);
         Label(panel, "Heading", "ACCESSORIES", Top, new Vector2(180, 36), new Vector2(0, -26), 20, Accent, bold: true);
         var slots = new SceneObject[SlotCount];
         var bars = new SceneObject[SlotCount];
         for (int i = 0; i < SlotCount; i++)
         {
-            var at = new Vector2(-22, 190 - 96 * i);
-            var slot = Button(panel, "Slot" + i, "", Centre, new Vector2(84, 84), at, Muted,
+            var at = new Vector2(-22, 165 - 88 * i);
+            var slot = Button(panel, "Slot" + i, "", Centre, new Vector2(80, 80), at, Muted,
                 ButtonBinding.Call(menu, nameof(ManiMenuHandler.Item), i), Click(menu)).Owner;
 
             var highlight = Fill(slot, "Highlight", -5f);
@@ -164,10 +164,10 @@ public static class MainMenuScene
             // Slots 0 and 1 are always free; their lock is never shown.
             if (i < ManiMenuHandler.FirstLockedSlot) locked.SetActive(false);
 
-            Label(slot, "Name", SlotLabels[i], Bottom, new Vector2(84, 24), new Vector2(0, 14), 14, bold: true);
+            Label(slot, "Name", SlotLabels[i], Bottom, new Vector2(80, 24), new Vector2(0, 14), 14, bold: true);
             slots[i] = slot;
 
-            var bar = Panel(panel, "SlotBar" + i, Centre, new Vector2(10, 70), at + new Vector2(62, 0), Gold);
+            var bar = Panel(panel, "SlotBar" + i, Centre, new Vector2(10, 64), at + new Vector2(60, 0), Gold);
             bar.GetComponent<UiImage>()!.RaycastTarget = false;
             bar.SetActive(false);
             bars[i] = bar;
