@@ -66,6 +66,7 @@ public static class GameplayScene
         walkCamera.AddComponent(new Camera { FieldOfView = 60f, Near = 0.2f, Far = 900f });
         walkCamera.AddComponent(new WalkingCamera { Target = character.Root });
         walkCamera.SetActive(false);
+        character.Walker.CameraTransform = walkCamera;
 
         var carCamera = scene.Create("CarCamera");
         carCamera.AddComponent(new Camera { FieldOfView = 60f, Near = 0.3f, Far = 1000f });
