@@ -9,6 +9,9 @@ internal static class Program
     {
         Report.Header();
         CoreBench.Run();
+        UiBench.Run();
+        PhysicsBench.Run();
+        RenderBench.Run(args);
         return 0;
     }
 }

@@ -72,7 +72,7 @@ internal static class Program
         }
         finally
         {
-            ((object)log as IDisposable)?.Dispose();
+            log.Dispose();
         }
     }
 

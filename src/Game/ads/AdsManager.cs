@@ -179,14 +179,20 @@ public sealed class AdsManager : Component
     public void InitializeInterstitialAds()
     {
         Log.Debug("Init interstitial");
+        Mediation.Interstitial.Loaded += OnInterstitialLoadedEvent;
+        SubscribeInterstitialHandlers();
+        LoadInterstitial();
+    }
+
+    /// <summary>The interstitial's load-failed, displayed, clicked, hidden and display-failed handlers, in that order.</summary>
+    private void SubscribeInterstitialHandlers()
+    {
         var interstitial = Mediation.Interstitial;
-        interstitial.Loaded += OnInterstitialLoadedEvent;
         interstitial.LoadFailed += OnInterstitialLoadFailedEvent;
         interstitial.Displayed += OnInterstitialDisplayedEvent;
         interstitial.Clicked += OnInterstitialClickedEvent;
         interstitial.Hidden += OnInterstitialHiddenEvent;
         interstitial.DisplayFailed += OnInterstitialAdFailedToDisplayEvent;
-        LoadInterstitial();
     }
 
     public void InitializeAppOpenAds()
@@ -221,12 +227,7 @@ public sealed class AdsManager : Component
     public void RewardedInterstitialAd()
     {
         Mediation.RewardedInterstitial.Loaded += OnRewardedAdDisplayedEvent;
-        var interstitial = Mediation.Interstitial;
-        interstitial.LoadFailed += OnInterstitialLoadFailedEvent;
-        interstitial.Displayed += OnInterstitialDisplayedEvent;
-        interstitial.Clicked += OnInterstitialClickedEvent;
-        interstitial.Hidden += OnInterstitialHiddenEvent;
-        interstitial.DisplayFailed += OnInterstitialAdFailedToDisplayEvent;
+        SubscribeInterstitialHandlers();
     }
 
     // =========================================================== banners and the medium rectangle

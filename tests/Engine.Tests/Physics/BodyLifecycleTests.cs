@@ -190,33 +190,4 @@ public class BodyLifecycleTests
             Assert.Equal(a[i], b[i]);
         }
     }
-
-    [Fact]
-    public void Steady_steps_allocate_nothing()
-    {
-        RigidBody car = null!;
-        var host = Boot(b =>
-        {
-            Ground(b);
-            Box(b, "Zone", new Vector3(0, 1, 0), new Vector3(6, 2, 6), trigger: true).AddComponent<ContactLog>().Enabled = false;
-            Box(b, "Crate", new Vector3(1, 0.5f, 0)).Body();
-            car = Box(b, "Car", new Vector3(-20, 0.75f, 5), new Vector3(2, 1.5f, 4.5f)).Body(mass: 1200);
-            car.Drag = 0.1f;
-        });
-        var world = host.World();
-        host.Step(100);
-        for (int i = 0; i < 20; i++) { car.AddRelativeForce(new Vector3(0, 0, 2000)); world.Raycast(car.Position, -Vector3.UnitY, out _, 5f, ignore: car); world.Step(Step); }
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
-        {
-            car.AddRelativeForce(new Vector3(0, 0, 2000));
-            car.AddTorque(new Vector3(0, 50, 0));
-            world.Raycast(car.Position, -Vector3.UnitY, out _, 5f, ignore: car);
-            world.Step(Step);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.True(world.ContactCount >= 2, $"contacts {world.ContactCount}");
-        Assert.Equal(0, allocated);
-    }
 }

@@ -67,29 +67,6 @@ public class DrawListTests
     }
 
     [Fact]
-    public void Collecting_the_draw_list_every_frame_allocates_nothing()
-    {
-        var host = UiFixtures.Host(s =>
-        {
-            var canvas = s.Canvas();
-            for (int i = 0; i < 20; i++)
-            {
-                var b = canvas.Button("B" + i, i * 50, 0, 40, 40);
-                b.Owner.Element("Label", 0, 0, 40, 40).AddComponent<UiText>().Text = "<size=20>" + i + "</size>";
-            }
-        });
-        var ui = UiSystem.Of(host.Runtime);
-        ui.CollectDrawList();
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) ui.CollectDrawList();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
-        Assert.Equal(40, ui.CollectDrawList().Count);
-    }
-
-    [Fact]
     public void Immediate_labels_live_for_one_drawing_pass()
     {
         var host = UiFixtures.Host(s => s.Create("Overlay").AddComponent<FrameTimeOverlay>());

@@ -3,6 +3,7 @@ using System.Text.Json;
 using Game.Platform.Analytics;
 using Game.Platform.Attribution;
 using Game.Platform.Mediation;
+using TestKit;
 
 namespace Game.Tests.Ads;
 
@@ -141,29 +142,5 @@ public class RevenueReportTests
             .Order();
         Assert.Equal(Enumerable.Range(0, n).Select(i => (double)i), values);
         Assert.All(attributionLines, l => Assert.Equal(3, JsonDocument.Parse(l).RootElement.GetProperty("mediation").GetInt32()));
-    }
-}
-
-/// <summary>A fresh folder under the system's temporary folder, removed again on dispose.</summary>
-internal sealed class TempFolder : IDisposable
-{
-    public TempFolder() => Path = Directory.CreateTempSubdirectory("citymissions-game-tests-").FullName;
-
-    public string Path { get; }
-
-    public string File(string name) => System.IO.Path.Combine(Path, name);
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(Path, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-        catch (UnauthorizedAccessException)
-        {
-        }
     }
 }

@@ -55,6 +55,24 @@ public class SubscriptionCountTests
     }
 
     [Fact]
+    public void Each_rewarded_interstitial_subscription_adds_one_more_run_of_the_interstitial_handlers()
+    {
+        var ads = AdsHost.Start();
+        ads.WaitForInitialisation();
+        ads.CloseFirstAppOpenAndWaitForAds();
+
+        ads.Manager.RewardedInterstitialAd();
+
+        Assert.Equal(3, LoadsPerClose(ads, AdFormat.Interstitial, "Load interstitial", () => ads.Manager.ShowInterstitial()));
+        ads.Network.FailNextLoads(AdFormat.Interstitial, 1);
+        ads.Manager.ShowInterstitial();
+        ads.WaitForFullScreen(AdFormat.Interstitial);
+        ads.Screen.Close();
+        ads.StepUntil(() => ads.Network.CountEvents(nameof(AdUnitEvents.LoadFailed), AdFormat.Interstitial) == 1, "the failed load");
+        Assert.Equal(2, ads.Manager.retryAttempt);
+    }
+
+    [Fact]
     public void Revenue_is_reported_only_once_the_service_has_initialised()
     {
         var ads = AdsHost.Start(new AdsStart { Settings = { [AdNetworkSettings.InitDelayKey] = "-1" } });
