@@ -11,6 +11,7 @@ internal static class Program
         CoreBench.Run();
         UiBench.Run();
         PhysicsBench.Run();
+        TrafficBench.Run();
         RenderBench.Run(args);
         return 0;
     }

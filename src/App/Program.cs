@@ -24,7 +24,9 @@ internal static class Program
     {
         var list = new BuildList();
         Content.GameContent.RegisterTemplates(templates);
+        Content.Frontend.FrontendContent.AddScenes(list);
         Content.GameContent.AddScenes(list);
+        Content.TestScenes.DriveTestScene.AddTo(list);
         return list;
     }
 
@@ -79,7 +81,7 @@ internal static class Program
     private static int Run(AppOptions options, string? dataDir, EngineLog log)
     {
         var settings = dataDir == null ? SettingsStore.InMemory(log) : new SettingsStore(Path.Combine(dataDir, "settings.json"), log);
-        var config = new Dictionary<string, string>();
+        var config = Content.DefaultSettings.Load(log);
         if (options.Boxes is int boxes) config[DemoStreet.BoxesKey] = boxes.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var templates = new TemplateRegistry();
         var runtime = new EngineRuntime(new EngineOptions
@@ -88,10 +90,12 @@ internal static class Program
             Templates = templates,
             Log = log,
             Settings = settings,
-            Config = ConfigSettings.FromDefaults(config, log),
+            Config = new ConfigSettings(config, dataDir == null ? null : Path.Combine(dataDir, "settings.cfg"), ConfigSettings.ReadProcessEnvironment(), log),
             LinkOpener = PlatformServices.CreateLinkOpener(log),
             Reachability = PlatformServices.CreateReachability(options.Offline),
             Seed = options.Seed ?? Environment.TickCount,
+            // A scene loaded in the background takes this long to reach 90 %, so the loading bar is seen.
+            BackgroundLoadSeconds = 1.5f,
         });
 
         int scene = 0;

@@ -16,7 +16,7 @@ public class WindowSmokeTests
     {
         string dir = AppRun.TempFolder();
         string shot = Path.Combine(dir, "street.png");
-        var r = AppRun.Run(["--frames", "200", "--screenshot", shot, "--data-dir", dir, "--seed", "1"], window: true);
+        var r = AppRun.Run(["--scene", DemoStreet.SceneName, "--frames", "200", "--screenshot", shot, "--data-dir", dir, "--seed", "1"], window: true);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Errors}");
 
         var p = Picture.Load(shot);

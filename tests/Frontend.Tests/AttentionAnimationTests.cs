@@ -5,6 +5,8 @@ using Engine.Hosting;
 using Engine.UI;
 using Game.Frontend;
 
+using TestKit;
+
 namespace Frontend.Tests;
 
 /// <summary>The attention animation, stepped frame by frame with chosen frame times.</summary>
@@ -207,7 +209,7 @@ public class AttentionAnimationTests
     {
         var rig = Build((a, _) => a.objectScaleDelay = 1f, images: 0);
         rig.End.LocalScale = Vector3.Zero;
-        rig.Host.StepUntilOrFail(() => ScaleOf(rig.End) > 0f, 5, "the end object grows");
+        rig.Host.StepUntilTrue(() => ScaleOf(rig.End) > 0f, "the end object grows", 5);
         Assert.InRange(rig.Host.Clock.Time, 1.0, 1.0 + 2 * Frame);
     }
 

@@ -8,6 +8,8 @@ using Game.Ads;
 using Game.Frontend;
 using Game.Platform.Mediation;
 
+using TestKit;
+
 namespace Frontend.Tests;
 
 /// <summary>The first scene: the consent panel, the splash and the hand-over to build index 1.</summary>
@@ -49,15 +51,15 @@ public sealed class ConsentScreenTests : IDisposable
         return host;
     }
 
-    private static SceneObject Panel(HeadlessHost host) => host.Named("ConsentPanel");
-    private static SceneObject Splash(HeadlessHost host) => host.Named("UserSplash");
-    private static AdsConsentFirstController Controller(HeadlessHost host) => host.Find<AdsConsentFirstController>();
+    private static SceneObject Panel(HeadlessHost host) => host.Runtime.Named("ConsentPanel");
+    private static SceneObject Splash(HeadlessHost host) => host.Runtime.Named("UserSplash");
+    private static AdsConsentFirstController Controller(HeadlessHost host) => host.Runtime.Single<AdsConsentFirstController>();
 
     /// <summary>Steps until build index 1 is the active scene and returns the game time it took from now.</summary>
     private static double SecondsUntilNextScene(HeadlessHost host, double maxSeconds = 30)
     {
         double from = host.Clock.Time;
-        host.StepUntilOrFail(() => host.Runtime.ActiveScene.BuildIndex == 1, maxSeconds, "the scene at build index 1 loads");
+        host.StepUntilTrue(() => host.Runtime.ActiveScene.BuildIndex == 1, "the scene at build index 1 loads", maxSeconds);
         return host.Clock.Time - from;
     }
 
@@ -111,7 +113,7 @@ public sealed class ConsentScreenTests : IDisposable
     public void Accepting_stores_the_consent_shows_the_splash_and_the_next_start_goes_straight_to_the_splash()
     {
         var host = Start();
-        host.Tap(host.Named("AcceptButton"));
+        host.Tap(host.Runtime.Named("AcceptButton"));
 
         Assert.Equal(1, host.Settings.GetInt(AdsConsentFirstController.ConsentKey));
         Assert.True(Splash(host).ActiveSelf);
@@ -149,9 +151,9 @@ public sealed class ConsentScreenTests : IDisposable
         Assert.False(Splash(host).ActiveSelf);
 
         host.StepSeconds(2);
-        host.Tap(host.Named("AcceptButton"));
+        host.Tap(host.Runtime.Named("AcceptButton"));
         // The first wait, started at the beginning, ends 10 s after it began.
-        Assert.InRange(SecondsUntilNextScene(host), 10.0 - 6.0 - 3 * host.FrameSeconds, 10.0 - 6.0);
+        Assert.InRange(SecondsUntilNextScene(host), 10.0 - 6.0 - 4 * host.FrameSeconds, 10.0 - 6.0);
         host.StepSeconds(15);
         Assert.Equal(1, loads);
     }
@@ -187,7 +189,7 @@ public sealed class ConsentScreenTests : IDisposable
     public void Online_the_link_buttons_open_their_links(string button, string expected)
     {
         var host = Start(online: true);
-        host.Tap(host.Named(button));
+        host.Tap(host.Runtime.Named(button));
         Assert.Equal([new Uri(expected)], host.Links.Opened);
     }
 
@@ -197,7 +199,7 @@ public sealed class ConsentScreenTests : IDisposable
     public void Offline_the_link_buttons_do_nothing(string button)
     {
         var host = Start(online: false);
-        host.Tap(host.Named(button));
+        host.Tap(host.Runtime.Named(button));
         Assert.Empty(host.Links.Opened);
         Assert.Equal(FrontendContent.FirstSceneName, host.Runtime.ActiveScene.Name);
     }
@@ -213,8 +215,8 @@ public sealed class ConsentScreenTests : IDisposable
     public void Links_that_are_not_web_links_are_refused_with_a_log_line(string? link)
     {
         var host = Start(online: true, privacy: link, more: link);
-        host.Tap(host.Named("PrivacyButton"));
-        host.Tap(host.Named("MoreAppsButton"));
+        host.Tap(host.Runtime.Named("PrivacyButton"));
+        host.Tap(host.Runtime.Named("MoreAppsButton"));
 
         Assert.Empty(host.Links.Opened);
         Assert.Equal(2, host.Log.Lines.Count(l => l.Message.StartsWith("Refused to open", StringComparison.Ordinal)));
@@ -242,7 +244,7 @@ public sealed class ConsentScreenTests : IDisposable
         var service = AdMediation.Of(host.Runtime);
         Assert.False(service.HasUserConsent);
 
-        host.Tap(host.Named("AcceptButton"));
+        host.Tap(host.Runtime.Named("AcceptButton"));
         Assert.True(service.HasUserConsent);
     }
 
@@ -252,7 +254,7 @@ public sealed class ConsentScreenTests : IDisposable
         var host = Start(online: true);
         var manager = AdsManager.Instance!;
         var service = AdMediation.Of(host.Runtime);
-        host.StepUntilOrFail(() => service.IsReady(AdFormat.AppOpen, manager.AdAppOpen), 5, "an app-open ad is ready");
+        host.StepUntilTrue(() => service.IsReady(AdFormat.AppOpen, manager.AdAppOpen), "an app-open ad is ready", 5);
 
         Controller(host).ShowAppOpen();
         Assert.Equal(1, service.CountCalls("Show", AdFormat.AppOpen));

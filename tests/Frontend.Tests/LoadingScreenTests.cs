@@ -3,6 +3,8 @@ using Engine.Hosting;
 using Engine.UI;
 using Game.Frontend;
 
+using TestKit;
+
 namespace Frontend.Tests;
 
 /// <summary>The loading screen over a background load of a chosen length.</summary>
@@ -12,7 +14,7 @@ public class LoadingScreenTests
     {
         var host = new HeadlessHost(ConsentScreenTests.FrontEnd(), options: new HeadlessOptions { BackgroundLoadSeconds = loadSeconds });
         host.Boot(FrontendContent.LoadingSceneName);
-        var screen = host.Find<Loading_AdsSDK>();
+        var screen = host.Runtime.Single<Loading_AdsSDK>();
         configure?.Invoke(screen);
         return (host, screen);
     }
@@ -75,11 +77,11 @@ public class LoadingScreenTests
         host.Step();
         // Hold the switch, as if the scene still had to wait for the screen.
         screen.async!.AllowSceneActivation = false;
-        host.StepUntilOrFail(() => screen.percentage!.Text == "90%", 5, "a step at 90%");
+        host.StepUntilTrue(() => screen.percentage!.Text == "90%", "a step at 90%", 5);
         double at = host.Clock.Time;
         Assert.False(screen.IsCallPending(nameof(Loading_AdsSDK.Load)));
 
-        host.StepUntilOrFail(() => InCity(host), 3, "the city loads once the bar is full");
+        host.StepUntilTrue(() => InCity(host), "the city loads once the bar is full", 3);
         Assert.InRange(host.Clock.Time - at, 1.0 - host.FrameSeconds, 1.0 + 2 * host.FrameSeconds);
     }
 
@@ -96,7 +98,7 @@ public class LoadingScreenTests
     public void The_switch_does_not_wait_for_the_bar_or_the_pause_between_steps()
     {
         var (host, screen) = Open(loadSeconds: 2f);
-        host.StepUntilOrFail(() => InCity(host), 5, "the city loads");
+        host.StepUntilTrue(() => InCity(host), "the city loads", 5);
         Assert.InRange(host.Clock.Time, 2.0, 2.0 + 3 * host.FrameSeconds);
         host.StepSeconds(5);
         Assert.True(InCity(host));

@@ -173,6 +173,8 @@ public class ChaseCameraTests
     {
         var (host, car, camera) = Chase();
         Assert.Same(camera, VehicleRegistry.Of(host.Runtime).ActivePlayerCamera);
+        Assert.NotNull(camera.View); // it brings its own rendering camera
+        Assert.Same(camera.View, Engine.Rendering.RenderWorld.Of(host.Runtime).MainCamera);
         host.Step();
         var at = camera.Owner.Position;
         car.Owner.Destroy();

@@ -124,6 +124,38 @@ public class MinimapTargetTests
 public class MinimapHighlightTests
 {
     [Fact]
+    public void A_highlighted_marker_shows_an_icon_for_the_minimap_only_and_the_pass_follows_the_map()
+    {
+        MinimapView map = null!;
+        MinimapMarker goal = null!;
+        SceneObject car = null!;
+        var host = Fixtures.Scene(b =>
+        {
+            map = b.Create("Map").Add<MinimapView>();
+            goal = b.Create("Goal").At(30, 0, 40).Add<MinimapMarker>(m => m.Size = 12f);
+            car = b.Create("Car");
+            new SceneObject("MapEye", car).AddComponent<MinimapCamera>();
+        });
+        var pass = Engine.Rendering.MinimapPass.Of(host.Runtime);
+        Assert.False(pass.Enabled); // shown, but nothing to look at yet
+
+        map.UpdateActivePlayer(car);
+        map.Highlight(goal);
+        host.Step();
+        Assert.True(pass.Enabled);
+        Assert.Equal(car.Position, pass.Centre);
+        Assert.True(goal.IconShown);
+        var icon = goal.Owner.FindChild("MapIcon")!;
+        Assert.Equal(MinimapMarker.IconLayer, icon.Layer);
+        Assert.Equal(new System.Numerics.Vector3(30, MinimapMarker.IconHeight, 40), icon.Position);
+
+        map.Owner.SetActive(false);
+        Assert.False(pass.Enabled);
+        map.RemoveHighlight(goal);
+        Assert.False(goal.IconShown);
+    }
+
+    [Fact]
     public void Markers_are_highlighted_once_each_in_order_and_gone_ones_drop_out()
     {
         MinimapView map = null!;

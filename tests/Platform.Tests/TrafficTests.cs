@@ -136,7 +136,8 @@ public class TrafficDrivingTests
             });
         });
         traffic.AddVehicle(obstacle);
-        host.Step();
+        // Spawn points are drawn at random along the lane: wait for the one car to appear.
+        Assert.True(host.StepUntil(() => traffic.DrivingCars.Count > 0, 2.0));
         var car = Assert.Single(traffic.DrivingCars);
         Assert.True(car.Owner.Position.Z < 100f);
 

@@ -225,6 +225,41 @@ public class VehicleSwitchTests
     }
 }
 
+public class VehicleTemplateTests
+{
+    [Theory]
+    [InlineData(VehicleTemplates.CarPath)]
+    [InlineData(VehicleTemplates.BusPath)]
+    [InlineData(VehicleTemplates.JeepPath)]
+    [InlineData(VehicleTemplates.TractorPath)]
+    public void A_copy_of_a_vehicle_template_drives_with_its_own_parts(string path)
+    {
+        var templates = VehicleTemplates.Register(new Engine.Templates.TemplateRegistry());
+        var host = Fixtures.Scene(b =>
+        {
+            var ground = b.Create("Ground").At(0f, -0.5f, 0f);
+            ground.AddComponent(new BoxCollider { Size = new Vector3(400f, 1f, 400f) });
+        }, templates);
+        var template = host.Runtime.Templates.Load(path)!;
+        var copy = host.Runtime.Copy(template, new Vector3(0f, 0.8f, 0f), Quaternion.Identity);
+        var car = copy.GetComponent<VehicleController>()!;
+
+        Assert.Same(copy.FindChild("Visual"), car.Visual);
+        Assert.All(car.BodyParts, p => Assert.True(p.IsDescendantOf(copy)));
+        Assert.Equal(4, car.Wheels.Count);
+        Assert.All(car.Wheels, w => Assert.True(w.Owner.IsDescendantOf(copy)));
+        Assert.NotNull(copy.GetComponentInChildren<Game.Platform.Minimap.MinimapCamera>());
+
+        car.StartEngine();
+        car.SetCanControl(true);
+        host.StepSeconds(1);
+        host.Input.Hold(Key.Up);
+        host.StepSeconds(3);
+        Assert.Equal(4, car.GroundedWheels);
+        Assert.True(car.ForwardSpeed > 4f);
+    }
+}
+
 public class VehicleRampTests
 {
     [Fact]
@@ -329,6 +364,7 @@ public class VehicleResetTests
     }
 }
 
+[Collection(GameStatics.Name)]
 public class DriveButtonTests
 {
     private static (VehicleRig Rig, DriveButton Gas, DriveButton Brake) WithPedals()

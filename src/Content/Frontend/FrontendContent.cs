@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Audio;
+using Engine.Rendering;
 using Engine.Scenes;
 using Engine.UI;
 using Content.Gameplay;
@@ -167,9 +168,13 @@ public static class FrontendContent
         AddFrameTimeOverlay(b);
     }
 
-    /// <summary>A canvas with the front end's dark backdrop filling the window.</summary>
+    /// <summary>A camera that clears to the night colour, and a canvas with the front end's backdrop filling the window.</summary>
     private static SceneObject Backdrop(SceneBuilder b)
     {
+        var camera = b.Create("Main Camera").AddComponent<Camera>();
+        camera.Clear = CameraClear.SolidColor;
+        camera.Background = new ColorRgba(Night.R, Night.G, Night.B);
+
         var canvas = b.Add(UiKit.Screen("Canvas", 0));
         UiKit.Image(UiKit.Fill(canvas, "Background"), Night, UiKit.Square);
         return canvas;

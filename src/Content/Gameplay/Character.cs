@@ -3,7 +3,10 @@ using Engine;
 using Engine.Animation;
 using Engine.Mathematics;
 using Engine.Physics;
+using Content.City;
+using Game.Gameplay;
 using Game.Platform.Minimap;
+using Game.Platform.Walking;
 using static Content.Gameplay.Shapes;
 using P = Content.Gameplay.Palette;
 
@@ -19,12 +22,12 @@ public static class Character
     public const string RootName = "Player";
 
     /// <summary>The character's parts the controller needs.</summary>
-    public sealed record Parts(SceneObject Root, Animator Animator, SceneObject Cap, SceneObject Glasses, SceneObject Bag);
+    public sealed record Parts(SceneObject Root, Animator Animator, WalkingController Walker, SceneObject Cap, SceneObject Glasses, SceneObject Bag);
 
     /// <summary>The locomotion and get-in parameters the game sets on the character's animator.</summary>
     public static readonly string[] BoolParameters = ["DriveCar", "Backtomain", "Opendorr", "Sitincarr", "Rolldorr"];
 
-    public const string SpeedParameter = "Speed";
+    public const string SpeedParameter = WalkAnimation.SpeedParameter;
     public const string CarStatusParameter = "CarStatus";
 
     private static readonly Lazy<AnimatorController> SharedController = new(BuildController);
@@ -53,16 +56,25 @@ public static class Character
         Box(bag, "Flap", new Vector3(0, 0.15f, -0.085f), new Vector3(0.3f, 0.12f, 0.02f), P.Trunk);
         bag.SetActive(false);
 
-        var animator = root.AddComponent(new Animator { Controller = Controller });
+        root.Layer = CityLayers.Character;
+        var animator = new Animator { Controller = Controller };
+        root.AddComponent(animator);
         root.AddComponent(new MinimapCamera { ViewSize = 90f });
         var body = root.AddComponent<RigidBody>();
         body.Mass = 75f;
-        body.Locks = MotionLocks.RotationX | MotionLocks.RotationZ;
+        body.Locks = MotionLocks.Rotation;
         var capsule = root.AddComponent<CapsuleCollider>();
         capsule.Radius = 0.3f;
         capsule.Height = 1.8f;
         capsule.Center = new Vector3(0, 0.9f, 0);
-        return new Parts(root, (Animator)animator, cap, glasses, bag);
+        var walker = new WalkingController
+        {
+            Visual = model,
+            GroundLayers = CityLayers.Mask(CityLayers.Ground, CityLayers.Buildings, CityLayers.Vehicles),
+        };
+        root.AddComponent(walker);
+        root.AddComponent(new WalkAnimation { Walker = walker, Animator = animator });
+        return new Parts(root, animator, walker, cap, glasses, bag);
     }
 
     private static AnimatorController BuildController()

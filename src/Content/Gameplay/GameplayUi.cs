@@ -50,9 +50,9 @@ public static class GameplayUi
 
         var player = WalkingHud(hud, control, out var getIn, out var getInAd, out var fly, out var locks);
         var car = DrivingHud(hud, control, out var health);
-        var heli = Controls(hud, "HeliControl", ("Up", "UP"), ("Down", "DOWN"), ("Left", "◀"), ("Right", "▶"));
+        var heli = Controls(hud, "HeliControl", ("Up", "UP"), ("Down", "DOWN"), ("Left", "<"), ("Right", ">"));
         var flying = Controls(hud, "FlyingControl", ("Land", "LAND"), ("Boost", "BOOST"));
-        var craft = Controls(hud, "CraftControl", ("Throttle", "THR"), ("PitchUp", "UP"), ("PitchDown", "DOWN"), ("Left", "◀"), ("Right", "▶"));
+        var craft = Controls(hud, "CraftControl", ("Throttle", "THR"), ("PitchUp", "UP"), ("PitchDown", "DOWN"), ("Left", "<"), ("Right", ">"));
         var map = Minimap(hud);
         var dialog = ObjectiveDialog(hud, "TypingDlgBar");
         var dialog2 = ObjectiveDialog(hud, "TypingDlgBar2");
@@ -100,8 +100,9 @@ public static class GameplayUi
         getIn = Button(root, "GetInVehicle", "GET IN", BottomRight, new Vector2(220, 84), new Vector2(-150, 170), Go,
             ButtonBinding.Call(c, "GetInVehicle"), Click(c)).Owner;
         getIn.SetActive(false);
-        getInAd = Button(root, "GetInVehicleAd", "GET IN  ▶ AD", BottomRight, new Vector2(260, 84), new Vector2(-170, 170), Accent,
-            ButtonBinding.Call(c, "ShowInt"), Click(c)).Owner;
+        // The rewarded ad that unlocks the plain get-in button is bound by the ads screens.
+        getInAd = Button(root, "GetInVehicleAd", "GET IN (AD)", BottomRight, new Vector2(260, 84), new Vector2(-170, 170), Accent,
+            Click(c)).Owner;
         getInAd.SetActive(false);
 
         fly = RoundButton(root, "GetFlyButton", "FLY", BottomRight, 110, new Vector2(-90, 320), Calm,
@@ -138,8 +139,8 @@ public static class GameplayUi
     private static SceneObject DrivingHud(SceneObject hud, GameControl c, out UiImage health)
     {
         var root = Fill(hud, "CarCanvas");
-        Pedal(root, "SteerLeft", "◀", BottomLeft, new Vector2(110, 110), KeyboardLayout.HorizontalName, -1f);
-        Pedal(root, "SteerRight", "▶", BottomLeft, new Vector2(250, 110), KeyboardLayout.HorizontalName, 1f);
+        Pedal(root, "SteerLeft", "<", BottomLeft, new Vector2(110, 110), KeyboardLayout.HorizontalName, -1f);
+        Pedal(root, "SteerRight", ">", BottomLeft, new Vector2(250, 110), KeyboardLayout.HorizontalName, 1f);
         Pedal(root, "Gas", "GAS", BottomRight, new Vector2(-110, 130), KeyboardLayout.VerticalName, 1f, 130, Go);
         Pedal(root, "Brake", "BRAKE", BottomRight, new Vector2(-260, 100), KeyboardLayout.VerticalName, -1f, 110, Stop);
         Pedal(root, "Handbrake", "HB", BottomRight, new Vector2(-170, 260), KeyboardLayout.JumpName, 1f, 84, Muted);
@@ -151,11 +152,11 @@ public static class GameplayUi
         RoundButton(root, "PauseButton", "II", TopLeft, 76, new Vector2(20, -20), Ink,
             ButtonBinding.Call(c, nameof(GameControl.Pause), 2), Click(c));
 
-        var bar = Panel(root, "HealthBar", Top, new Vector2(360, 30), new Vector2(0, -40), Ink);
+        var bar = Panel(root, "HealthBar", Bottom, new Vector2(360, 30), new Vector2(0, 36), Ink);
         var fill = Group(bar, "Health", Centre, new Vector2(350, 20));
         health = Image(fill, Go, Square, catchesPointer: false);
         health.FillMethod = FillMethod.Horizontal;
-        Label(bar, "Caption", "DAMAGE", Left, new Vector2(100, 30), new Vector2(-60, 0), 16, alignment: TextAlignment.MiddleRight, bold: true);
+        Label(bar, "Caption", "DAMAGE", Left, new Vector2(100, 30), new Vector2(-108, 0), 16, alignment: TextAlignment.MiddleRight, bold: true);
 
         root.SetActive(false);
         return root;
@@ -184,9 +185,19 @@ public static class GameplayUi
 
     private static SceneObject Minimap(SceneObject hud)
     {
-        // The map picture is drawn by the window in the top-right corner; this is its frame.
-        var map = Group(hud, "Map", TopRight, new Vector2(232, 232), new Vector2(-122, -122));
-        Image(map, new UiColor(0.95f, 0.95f, 0.95f, 0.9f), RingSprite, catchesPointer: false);
+        // The map picture is drawn by the window in the top-right corner (0.3 of the screen height,
+        // 0.025 in from the edges); this is the frame round it.
+        const float side = 216f, edge = 18f, line = 5f;
+        var map = Group(hud, "Map", TopRight, new Vector2(side + 2 * line, side + 2 * line), new Vector2(-edge + line, -edge + line));
+        var frame = new UiColor(0.96f, 0.96f, 0.96f, 0.95f);
+        foreach (var (name, anchor, size) in new[]
+        {
+            ("FrameTop", Top, new Vector2(side + 2 * line, line)), ("FrameBottom", Bottom, new Vector2(side + 2 * line, line)),
+            ("FrameLeft", Left, new Vector2(line, side + 2 * line)), ("FrameRight", Right, new Vector2(line, side + 2 * line)),
+        })
+            Image(Group(map, name, anchor, size), frame, Square, catchesPointer: false);
+        var tag = Panel(map, "Tag", Bottom, new Vector2(64, 24), new Vector2(0, -22), Ink);
+        Label(tag, "Text", "MAP", Centre, new Vector2(64, 24), Vector2.Zero, 15, Accent, bold: true);
         map.AddComponent(new MinimapView());
         map.SetActive(false);
         return map;

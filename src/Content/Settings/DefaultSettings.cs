@@ -4,7 +4,8 @@ using Engine.Diagnostics;
 namespace Content;
 
 /// <summary>
-/// The default settings file that ships beside the game (Settings/defaults.cfg): key=value lines,
+/// The default settings that ship beside the game: every Settings/*.cfg file (defaults.cfg first,
+/// then the others in name order, a later file overriding an earlier one): key=value lines,
 /// blank lines and lines starting with '#' skipped. These are the lowest layer of the game's
 /// configuration; the user's file and the environment override them.
 /// </summary>
@@ -16,8 +17,18 @@ public static class DefaultSettings
     /// <summary>Where the shipped file is: beside the game's assemblies.</summary>
     public static string FilePath => Path.Combine(AppContext.BaseDirectory, FolderName, FileName);
 
-    /// <summary>The shipped defaults; empty, with a log line, when the file is missing or unreadable.</summary>
-    public static Dictionary<string, string> Load(EngineLog? log = null) => Load(FilePath, log);
+    /// <summary>The shipped defaults of every settings file; empty, with a log line, when none can be read.</summary>
+    public static Dictionary<string, string> Load(EngineLog? log = null)
+    {
+        string folder = Path.Combine(AppContext.BaseDirectory, FolderName);
+        string[] others = Directory.Exists(folder)
+            ? Directory.GetFiles(folder, "*.cfg").Where(f => Path.GetFileName(f) != FileName).Order(StringComparer.Ordinal).ToArray()
+            : [];
+        var values = Load(FilePath, log);
+        foreach (var file in others)
+            foreach (var (key, value) in Load(file, log)) values[key] = value;
+        return values;
+    }
 
     public static Dictionary<string, string> Load(string path, EngineLog? log)
     {

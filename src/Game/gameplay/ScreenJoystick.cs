@@ -56,8 +56,8 @@ public sealed class ScreenJoystick : Component, IPointerPressHandler, IDragHandl
         UpdateVirtualAxes(m_StartPos);
 
         var controls = VirtualControls.Of(Runtime);
-        if (_ownsHorizontal) UnregisterIfOurs(controls, horizontalAxisName, m_HorizontalVirtualAxis);
-        if (_ownsVertical) UnregisterIfOurs(controls, verticalAxisName, m_VerticalVirtualAxis);
+        if (_ownsHorizontal) UnregisterIfOurs(controls, m_HorizontalVirtualAxis);
+        if (_ownsVertical) UnregisterIfOurs(controls, m_VerticalVirtualAxis);
         _ownsHorizontal = _ownsVertical = false;
         m_HorizontalVirtualAxis = m_VerticalVirtualAxis = null;
     }
@@ -137,20 +137,23 @@ public sealed class ScreenJoystick : Component, IPointerPressHandler, IDragHandl
         return true;
     }
 
-    private VirtualAxis FindOrRegister(VirtualControls controls, string name, out bool registeredHere)
+    private VirtualAxis? FindOrRegister(VirtualControls controls, string name, out bool registeredHere)
     {
-        var existing = controls.GetRegisteredAxis(name);
-        if (existing != null)
+        registeredHere = false;
+        if (string.IsNullOrEmpty(name))
         {
-            registeredHere = false;
-            return existing;
+            Log.Warning($"{this}: an axis it should drive has no name; that axis is left alone.");
+            return null;
         }
+        var existing = controls.GetRegisteredAxis(name);
+        if (existing != null) return existing;
         registeredHere = true;
         return controls.RegisterAxis(name);
     }
 
-    private static void UnregisterIfOurs(VirtualControls controls, string name, VirtualAxis? axis)
+    // Only while the name still holds this very axis: someone may have put another one there since.
+    private static void UnregisterIfOurs(VirtualControls controls, VirtualAxis? axis)
     {
-        if (axis != null && ReferenceEquals(controls.GetRegisteredAxis(name), axis)) controls.Unregister(name);
+        if (axis != null && ReferenceEquals(controls.GetRegisteredAxis(axis.Name), axis)) controls.Unregister(axis.Name);
     }
 }

@@ -5,34 +5,9 @@ using Game.Gameplay;
 
 namespace Gameplay.Tests.Pool;
 
-/// <summary>The first placement's yaw rule: the point's quaternion components read as degrees, plus the offset.</summary>
+/// <summary>The yaw-offset placement under a moved and turned parent (the table of point rotations runs on the real scene).</summary>
 public sealed class PlacementTests
 {
-    public static TheoryData<string, float, float, float, float, float, float, float> Points => new()
-    {
-        // name, point quaternion (x, y, z, w), expected (pitch, yaw, roll)
-        { "no rotation", 0f, 0f, 0f, 1f, 0f, 90f, 0f },
-        { "turned 30 degrees", 0f, 0.2588f, 0f, 0.9659f, 0f, 90.2588f, 0f },
-        { "turned 90 degrees", 0f, MathF.Sqrt(0.5f), 0f, MathF.Sqrt(0.5f), 0f, 90.7071f, 0f },
-        { "turned 180 degrees", 0f, 1f, 0f, 0f, 0f, 91f, 0f },
-        { "turned -90 degrees", 0f, -MathF.Sqrt(0.5f), 0f, MathF.Sqrt(0.5f), 0f, 89.2929f, 0f },
-        { "tilted 20 degrees", 0.1736f, 0f, 0f, 0.9848f, 0.1736f, 90f, 0f },
-    };
-
-    [Theory]
-    [MemberData(nameof(Points))]
-    public void The_object_faces_the_offset_whichever_way_the_point_is_turned(string name, float qx, float qy, float qz, float qw, float pitch, float yaw, float roll)
-    {
-        var point = new SceneObject("Point") { LocalRotation = new Quaternion(qx, qy, qz, qw), LocalPosition = new Vector3(3, 0, -7) };
-        var car = new SceneObject("Car");
-
-        Placement.PlaceWithYawOffset(car, point, 90f);
-
-        var e = Rotations.ToEuler(car.Rotation);
-        Assert.True(Near(e.X, pitch) && Near(e.Y, yaw) && Near(e.Z, roll), $"{name}: got {e}");
-        Assert.Equal(new Vector3(3, 0, -7), car.Position);
-    }
-
     [Fact]
     public void Position_comes_from_the_world_pose_and_rotation_from_the_local_one()
     {
@@ -43,11 +18,18 @@ public sealed class PlacementTests
         Placement.PlaceWithYawOffset(car, point, 90f);
 
         Assert.True(Vector3.Distance(new Vector3(15, 0, 0), car.Position) < 1e-4f, $"position {car.Position}");
-        Assert.True(Near(Rotations.ToEuler(car.Rotation).Y, 90f));
+        Assert.True(MathF.Abs(Rotations.DeltaAngle(Rotations.ToEuler(car.Rotation).Y, 90f)) < 2e-3f);
     }
 
-    private static bool Near(float a, float b)
+    [Theory]
+    [InlineData(0f, 45f)]
+    [InlineData(30f, 45.2588f)]
+    public void The_offset_is_added_to_the_yaw_component(float pointYaw, float expectedYaw)
     {
-        return MathF.Abs(Rotations.DeltaAngle(a, b)) < 2e-3f;
+        var point = new SceneObject("Point") { LocalRotation = Rotations.FromEuler(0, pointYaw, 0) };
+
+        var yaw = Rotations.ToEuler(Placement.YawOffsetRotation(point, 45f)).Y;
+
+        Assert.True(MathF.Abs(Rotations.DeltaAngle(yaw, expectedYaw)) < 2e-3f, $"yaw {yaw}");
     }
 }

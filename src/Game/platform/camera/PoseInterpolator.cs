@@ -8,6 +8,9 @@ namespace Game.Platform.Camera;
 /// pose from before the last step and blends towards the current one by the share of a step that
 /// the frame has run past it, so a follower moves smoothly at any frame rate. The result lags the
 /// physics by at most one step. A jump (a teleport) is taken at once.
+///
+/// It can also place a drawn child (<see cref="AttachVisual"/>) at that pose every frame, so the
+/// body is drawn where its followers see it; the child must hold no colliders.
 /// </summary>
 public sealed class PoseInterpolator
 {
@@ -21,6 +24,28 @@ public sealed class PoseInterpolator
 
     /// <summary>Beyond this many metres in one step the object is taken to have been placed, not moved.</summary>
     public float TeleportDistance { get; set; } = 8f;
+
+    private SceneObject? _visual;
+    private Vector3 _visualPosition;
+    private Quaternion _visualRotation = Quaternion.Identity;
+
+    /// <summary>Draws this direct child of the followed object at the smoothed pose from now on (null: none).</summary>
+    public void AttachVisual(SceneObject? visual)
+    {
+        _visual = visual;
+        if (visual == null) return;
+        _visualPosition = visual.LocalPosition;
+        _visualRotation = visual.LocalRotation;
+    }
+
+    /// <summary>Puts the attached child where it would be on the followed object at the smoothed pose.</summary>
+    public void PlaceVisual(SceneObject target, GameClock clock)
+    {
+        if (!_visual.Exists()) return;
+        Sample(target, clock, out var position, out var rotation);
+        _visual!.Position = position + Vector3.Transform(_visualPosition * target.LossyScale, rotation);
+        _visual.Rotation = rotation * _visualRotation;
+    }
 
     public void Reset()
     {

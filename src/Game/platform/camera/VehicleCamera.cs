@@ -26,7 +26,8 @@ public enum VehicleCameraMode
 /// With <see cref="Orbit"/> on, dragging a finger or the mouse across the screen (not on the UI)
 /// turns the view around the vehicle; after letting go it swings back behind.
 ///
-/// Hooks: when enabled it becomes the registry's active camera; after every frame it places itself.
+/// Hooks: when created it makes sure its object carries a rendering camera; when enabled it
+/// becomes the registry's active camera; after every frame it places itself.
 /// </summary>
 public sealed class VehicleCamera : Component
 {
@@ -91,6 +92,14 @@ public sealed class VehicleCamera : Component
 
     /// <summary>Jumps straight to the place behind the vehicle, without smoothing.</summary>
     public void Snap() => _placed = false;
+
+    /// <summary>The rendering camera this chase camera moves.</summary>
+    public Engine.Rendering.Camera? View => GetComponent<Engine.Rendering.Camera>();
+
+    protected override void OnCreated()
+    {
+        if (View == null) Owner.AddComponent(new Engine.Rendering.Camera { FieldOfView = 60f, Far = 700f, CullingMask = ~(1 << Minimap.MinimapMarker.IconLayer) });
+    }
 
     protected override void OnEnabled()
     {

@@ -24,6 +24,12 @@ public sealed class MinimapCamera : Component
 /// </summary>
 public sealed class MinimapMarker : Component
 {
+    /// <summary>The layer of the icons: seen by the minimap only (main cameras leave it out of their culling mask).</summary>
+    public const int IconLayer = 30;
+
+    /// <summary>Height above the marker at which its icon floats, above the roofs.</summary>
+    public const float IconHeight = 60f;
+
     /// <summary>The marker's colour, as 0xRRGGBBAA.</summary>
     public uint Color = 0xFFC800FF;
 

@@ -38,11 +38,8 @@ public sealed partial class MinimapView
 
 internal static class MinimapMarkerIcon
 {
-    /// <summary>The layer of the icons: seen by the minimap only (main cameras leave it out of their culling mask).</summary>
-    public const int Layer = 30;
-
-    /// <summary>Height above the marker at which its icon floats, above the roofs.</summary>
-    public const float Height = 60f;
+    public const int Layer = MinimapMarker.IconLayer;
+    public const float Height = MinimapMarker.IconHeight;
 
     internal static SceneObject Create(MinimapMarker marker)
     {

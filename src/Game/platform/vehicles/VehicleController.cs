@@ -12,7 +12,9 @@ namespace Game.Platform.Vehicles;
 ///
 /// Hooks: when created it finds its wheels and stores its body as the undamaged shape; every
 /// physics step it drives; every frame it runs a repair pass while one is asked for, turns the
-/// wheels and looks after the automatic reset; on a collision entry it counts the damage.
+/// wheels and looks after the automatic reset; after every frame it draws the body (its
+/// <see cref="Visual"/> child) at the pose smoothed between physics steps; on a collision entry
+/// it counts the damage.
 /// </summary>
 public sealed partial class VehicleController : Component
 {
@@ -64,6 +66,7 @@ public sealed partial class VehicleController : Component
     {
         FindWheels();
         StoreUndamagedShape();
+        _pose.AttachVisual(Visual);
     }
 
     protected override void EveryFrame()
@@ -72,4 +75,6 @@ public sealed partial class VehicleController : Component
         UpdateAutoReset(Clock.DeltaTime);
         TurnWheels(Clock.DeltaTime);
     }
+
+    protected override void AfterEveryFrame() => _pose.PlaceVisual(Owner, Clock);
 }
