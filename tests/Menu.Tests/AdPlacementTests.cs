@@ -159,13 +159,12 @@ public sealed class AdPlacementTests
     [InlineData(false)]
     public void The_gameplay_interstitial_button_shows_an_interstitial_only_online(bool online)
     {
-        var game = MenuHost.Start();
-        var control = game.PlayGameplay();
+        var game = MenuHost.Start(new MenuStart { AddToGameplay = TestScreens.InterstitialButton });
+        game.PlayGameplay();
         game.WaitUntilReady(AdFormat.Interstitial);
-        control.getInVehicleAd.SetActive(true);
         game.Host.Reachability.IsOnline = online;
 
-        game.Tap(control.getInVehicleAd);
+        game.Tap("TestCanvas/ShowIntButton");
 
         Assert.Equal(online, game.Screen.FullScreenFormat == AdFormat.Interstitial);
     }

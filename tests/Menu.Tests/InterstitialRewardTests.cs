@@ -11,7 +11,7 @@ public sealed class InterstitialRewardTests
     /// <summary>The gameplay scene after its intro, at the handle of vehicle 2 whose get-in button wants an ad, with an interstitial ready.</summary>
     private static (MenuHost Game, GameControl Control) AtAdGatedHandle(bool watchAd)
     {
-        var game = MenuHost.Start();
+        var game = MenuHost.Start(new MenuStart { AddToGameplay = TestScreens.InterstitialButton });
         var control = game.PlayGameplay();
         game.WaitUntilReady(AdFormat.Interstitial);
         control.index = 2;
@@ -26,7 +26,7 @@ public sealed class InterstitialRewardTests
     {
         var (game, control) = AtAdGatedHandle(watchAd: true);
 
-        game.Tap(control.getInVehicleAd);
+        game.Tap("TestCanvas/ShowIntButton");
 
         Assert.Equal(AdFormat.Interstitial, game.Screen.FullScreenFormat);
         Assert.Equal(1, game.Settings.GetInt("Car2"));
@@ -47,7 +47,7 @@ public sealed class InterstitialRewardTests
         var (game, control) = AtAdGatedHandle(watchAd: false);
         var before = game.Settings.Snapshot();
 
-        game.Tap(control.getInVehicleAd);
+        game.Tap("TestCanvas/ShowIntButton");
         game.WatchAdToTheEnd(AdFormat.Interstitial);
 
         Assert.Equal("", TestScreens.Changes(before, game.Settings.Snapshot()));
@@ -62,7 +62,7 @@ public sealed class InterstitialRewardTests
         var (game, control) = AtAdGatedHandle(watchAd: true);
         game.Manager.RewardedInterstitialAd();
 
-        game.Tap(control.getInVehicleAd);
+        game.Tap("TestCanvas/ShowIntButton");
         game.WatchAdToTheEnd(AdFormat.Interstitial);
 
         Assert.Equal(1, game.LogCount("Idr Aya?"));

@@ -37,7 +37,7 @@ public sealed class LinkTests
     [MemberData(nameof(Cases))]
     public void A_link_button_opens_its_setting_only_when_it_is_an_http_or_https_link(string key, string button, string? link, bool opens)
     {
-        var start = new MenuStart();
+        var start = new MenuStart { Unset = { key } };
         if (link != null) start.Settings[key] = link;
         var game = MenuHost.Start(start).GoTo(MainMenuScene.Name);
         if (button.Contains("RateUsPanel")) game.Tap("MenuCanvas/RateUsButton");
@@ -56,6 +56,18 @@ public sealed class LinkTests
             Assert.Empty(game.Host.Links.Opened);
             Assert.Contains(game.Host.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.StartsWith("Refused to open", StringComparison.Ordinal));
         }
+    }
+
+    [Theory]
+    [InlineData("MenuCanvas/RateButton", "https://citymissions.example/store")]
+    [InlineData("MenuCanvas/MoreButton", "https://citymissions.example/more-games")]
+    public void The_shipped_links_are_used_when_nothing_overrides_them(string button, string link)
+    {
+        var game = MenuHost.Start().GoTo(MainMenuScene.Name);
+
+        game.Tap(button);
+
+        Assert.Equal([new Uri(link)], game.Host.Links.Opened);
     }
 
     [Fact]

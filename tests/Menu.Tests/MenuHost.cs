@@ -28,6 +28,9 @@ internal sealed record MenuStart
     /// <summary>Settings laid over the shipped defaults and the quick test timings.</summary>
     public Dictionary<string, string> Settings { get; init; } = new();
 
+    /// <summary>Shipped settings taken away for the test.</summary>
+    public HashSet<string> Unset { get; init; } = new();
+
     /// <summary>A settings file kept between starts; null keeps the settings in memory.</summary>
     public string? SettingsFile { get; init; }
 
@@ -90,8 +93,7 @@ internal sealed class MenuHost
             })
             .Add(GameplayScene, b =>
             {
-                Content.Gameplay.GameplayScene.Build(b);
-                b.Create("RewardedAds").AddComponent<RewardedVideoAdz>();
+                GameContent.Scenes.First(s => s.Name == GameplayScene).Build(b);
                 start.AddToGameplay?.Invoke(b);
             })
             .Add(FrontendContent.LoadingSceneName, b => b.Create("LoadingStandIn"))
@@ -102,7 +104,9 @@ internal sealed class MenuHost
             SettingsFile = start.SettingsFile,
             Config = log =>
             {
-                var config = ConfigSettings.FromDefaults(DefaultSettings.Load(log), log);
+                var shipped = DefaultSettings.Load(log);
+                foreach (var key in start.Unset) shipped.Remove(key);
+                var config = ConfigSettings.FromDefaults(shipped, log);
                 foreach (var (key, value) in QuickTimings.Concat(start.Settings)) config.Set(key, value);
                 return config;
             },

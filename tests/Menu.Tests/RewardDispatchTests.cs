@@ -122,6 +122,24 @@ public sealed class RewardDispatchTests
     }
 
     [Fact]
+    public void At_an_ad_gated_handle_the_get_in_button_asks_for_a_rewarded_ad_that_brings_the_plain_get_in_button()
+    {
+        var game = MenuHost.Start();
+        var control = game.PlayGameplay();
+        control.index = EnteredVehicle;
+        control.getInVehicleAd.SetActive(true);
+
+        game.Tap(control.getInVehicleAd);
+        Assert.True(game.Find("RewardCanvas/AdLoadingPanel").ActiveSelf);
+        Assert.False(control.getInVehicle.ActiveSelf);
+        game.WatchAdToTheEnd(AdFormat.Rewarded);
+
+        Assert.Equal(1, game.Settings.GetInt("Car2"));
+        Assert.True(control.getInVehicle.ActiveSelf);
+        Assert.False(control.getInVehicleAd.ActiveSelf);
+    }
+
+    [Fact]
     public void An_ad_closed_before_its_countdown_ends_grants_nothing_and_a_later_one_grants_once()
     {
         var game = StartWithButton("Dollar").GoTo(MainMenuScene.Name);

@@ -33,6 +33,13 @@ internal static class TestScreens
         return UiKit.Button(canvas, name, name, UiKit.Centre, new Vector2(160, 60), offset, UiKit.Muted, bindings);
     }
 
+    /// <summary>A button "TestCanvas/ShowIntButton" on the gameplay controller's interstitial button handler.</summary>
+    public static void InterstitialButton(SceneBuilder b)
+    {
+        var control = b.Scene.Roots.Select(r => r.GetComponent<Game.Gameplay.GameControl>()).First(c => c != null)!;
+        Button(b, "ShowIntButton", new Vector2(300, 0), ButtonBinding.Call(control, nameof(Game.Gameplay.GameControl.ShowInt)));
+    }
+
     public static RewardedVideoAdz RewardStarter(SceneBuilder b) =>
         b.Scene.Roots.Select(r => r.GetComponentInChildren<RewardedVideoAdz>(includeInactive: true)).First(r => r != null)!;
 
