@@ -59,7 +59,7 @@ public static class MainMenuScene
         look.FogEnabled = false;
         look.AmbientColor = new ColorRgba(0.45f, 0.47f, 0.52f);
         BuildStage(scene);
-        var character = MenuCharacter.Build(Vector3.Zero, 160f);
+        var character = MenuCharacter.Build(Vector3.Zero, 150f);
         scene.Add(character.Root);
 
         var handlerObject = scene.Create("MenuHandler");
@@ -101,8 +101,8 @@ public static class MainMenuScene
     private static void BuildStage(SceneBuilder scene)
     {
         var camera = scene.Create("MenuCamera");
-        camera.LocalPosition = new Vector3(0f, 1.15f, -3.3f);
-        camera.LocalRotation = Rotations.FromEuler(5f, 0f, 0f);
+        camera.LocalPosition = new Vector3(0f, 1.2f, -4.6f);
+        camera.LocalRotation = Rotations.FromEuler(4f, 0f, 0f);
         camera.AddComponent(new Camera { FieldOfView = 50f, Near = 0.1f, Far = 60f, Clear = CameraClear.SolidColor, Background = Backdrop });
 
         var sun = scene.Create("Directional Light");
@@ -153,7 +153,7 @@ public static class MainMenuScene
                 ButtonBinding.Call(menu, nameof(ManiMenuHandler.Item), i), Click(menu)).Owner;
 
             var highlight = Fill(slot, "Highlight", -5f);
-            Image(highlight, Gold, RingSprite, catchesPointer: false);
+            Image(highlight, Gold, Rounded, catchesPointer: false);
             highlight.SetActive(false);
 
             var locked = Fill(slot, "Lock");

@@ -31,15 +31,15 @@ public static class MenuCharacter
         var bagMaterial = Textured("MenuBag", MenuTextures.Bags[0]);
 
         var root = new SceneObject(RootName) { LocalPosition = at, LocalRotation = Rotations.FromEuler(0f, yaw, 0f) };
-        Column(root, "Podium", new Vector3(0f, -0.1f, 0f), 1.7f, 0.2f, P.Graphite);
-        Ring(root, "PodiumRim", new Vector3(0f, 0.01f, 0f), 1.75f, P.Yellow);
+        Column(root, "Podium", new Vector3(0f, -0.12f, 0f), 1.6f, 0.2f, P.Graphite);
+        Column(root, "PodiumTop", new Vector3(0f, -0.01f, 0f), 1.66f, 0.03f, P.Yellow);
         var model = Figure.Build(root, outfit, outfit, Vector3.Zero);
         var head = model.FindChild("Head")!;
         var leftArm = model.FindChild("ArmL")!;
 
-        var scarf = Point(model, ItemNames[0], new Vector3(0f, 1.53f, 0f));
-        Ring(scarf, "Loop", Vector3.Zero, 0.3f, P.Red);
-        Box(scarf, "Tail", new Vector3(0.08f, -0.16f, 0.14f), new Vector3(0.08f, 0.26f, 0.03f), P.Red);
+        var scarf = Point(model, ItemNames[0], new Vector3(0f, 1.56f, 0f));
+        Ring(scarf, "Loop", Vector3.Zero, 0.36f, P.Yellow);
+        Box(scarf, "Tail", new Vector3(0.09f, -0.17f, 0.14f), new Vector3(0.09f, 0.28f, 0.03f), P.Yellow);
 
         var watch = Point(leftArm, ItemNames[1], new Vector3(0f, -0.52f, 0f));
         Column(watch, "Strap", Vector3.Zero, 0.125f, 0.05f, P.Black);
