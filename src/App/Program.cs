@@ -24,6 +24,7 @@ internal static class Program
     {
         var list = new BuildList();
         Content.GameContent.RegisterTemplates(templates);
+        Content.Frontend.FrontendContent.AddScenes(list);
         Content.GameContent.AddScenes(list);
         Content.TestScenes.DriveTestScene.AddTo(list);
         return list;
@@ -93,6 +94,8 @@ internal static class Program
             LinkOpener = PlatformServices.CreateLinkOpener(log),
             Reachability = PlatformServices.CreateReachability(options.Offline),
             Seed = options.Seed ?? Environment.TickCount,
+            // A scene loaded in the background takes this long to reach 90 %, so the loading bar is seen.
+            BackgroundLoadSeconds = 1.5f,
         });
 
         int scene = 0;

@@ -276,7 +276,7 @@ public static class CityScenery
         Column(park, "FountainWater", new Vector3(0, 0.55f, 0), 4.4f, 0.1f, P.Water);
         Column(park, "FountainSpout", new Vector3(0, 1.2f, 0), 0.4f, 1.6f, P.Pavement);
         Ball(park, "FountainSpray", new Vector3(0, 2.1f, 0), 0.9f, P.Water);
-        for (int k = 0; k < 14; k++)
+        for (int k = 0; k < 30; k++)
         {
             float x = random.Range(-21f, 21f), z = random.Range(-21f, 21f);
             if (MathF.Abs(x) < 3.5f || MathF.Abs(z) < 3.5f) continue;

@@ -64,7 +64,7 @@ public static class GameplayScene
         var cutScene = scene.Add(CutSceneCamera());
         var walkCamera = scene.Create("PlayerCamera");
         walkCamera.AddComponent(new Camera { FieldOfView = 60f, Near = 0.2f, Far = 900f });
-        walkCamera.AddComponent(new WalkingCamera { Target = character.Root });
+        walkCamera.AddComponent(new WalkingCamera { Target = character.Root, Distance = 7f, Height = 3.6f, LookHeight = 1.2f });
         walkCamera.SetActive(false);
         character.Walker.CameraTransform = walkCamera;
 

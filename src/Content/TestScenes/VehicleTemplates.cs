@@ -21,12 +21,12 @@ namespace Content.TestScenes;
 /// </summary>
 public static class VehicleTemplates
 {
-    public const string CarPath = "Cars/Car";
-    public const string BusPath = "Cars/Bus";
-    public const string JeepPath = "Cars/Jeep";
-    public const string TractorPath = "Cars/Tractor";
+    public const string CarPath = "TestCars/Car";
+    public const string BusPath = "TestCars/Bus";
+    public const string JeepPath = "TestCars/Jeep";
+    public const string TractorPath = "TestCars/Tractor";
 
-    /// <summary>Registers the four drivable vehicles under "Cars/".</summary>
+    /// <summary>Registers the four drivable vehicles under "TestCars/", apart from the game's own "Cars" folder.</summary>
     public static TemplateRegistry Register(TemplateRegistry templates)
     {
         templates.Register(CarPath, () => Build(VehicleKind.Car));

@@ -176,7 +176,7 @@ public sealed partial class GameControl : Component
     protected override void OnCreated()
     {
         FindMediation();
-        Environment.SetActive(true);
+        if (Environment.Exists()) Environment.SetActive(true);
         manager = this;
         Runtime.Settings.SetInt("Gunz", 0);
         driving = false;
@@ -184,6 +184,12 @@ public sealed partial class GameControl : Component
 
     protected override void OnStarted()
     {
+        if (!CutSceneCamera.Exists())
+        {
+            // A controller without the gameplay scene round it (a test bench, a tool scene) keeps to its own business.
+            Log.Info("GameControl: no cut-scene camera, so there is no intro.");
+            return;
+        }
         Temp = Runtime.Templates.LoadFolder(CarsFolder).ToArray();
         MobileImagesStatus();
         StartRoutine(SpawnAllVehicles(), nameof(SpawnAllVehicles));
