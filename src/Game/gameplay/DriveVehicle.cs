@@ -158,7 +158,9 @@ public sealed class DriveVehicle : Component
             var descriptor = handle.Root.GetComponent<CarComponents>();
             if (descriptor == null) return;
             container = descriptor.index;
-            if (game.Exists()) SetShown(game!.getInVehicleAd, true);
+            // Once the rewarded ad has brought the plain button, the ad-gated one stays away: drawn
+            // over the plain one, it would take back the reward the player has just watched for.
+            if (game.Exists() && !game!.getInVehicle.ActiveSelf) SetShown(game.getInVehicleAd, true);
             if (GameControl.driving) Record(descriptor, game);
         }
     }
