@@ -27,6 +27,9 @@ internal sealed record GameStart
 
     /// <summary>Changes to the gameplay scene after it is built (a test-only handle, say).</summary>
     public Action<SceneBuilder>? AddToGameplay { get; init; }
+
+    /// <summary>Templates the game's content does not bring (yet), registered after it.</summary>
+    public Action<TemplateRegistry>? AddTemplates { get; init; }
 }
 
 /// <summary>
@@ -66,6 +69,7 @@ internal sealed class EnteringGame
         ForgetProcessState();
         var templates = new TemplateRegistry();
         GameContent.RegisterTemplates(templates);
+        start.AddTemplates?.Invoke(templates);
         var scenes = new BuildList().Add(FirstScene, b =>
         {
             if (start.WithAdsManager) AdsManagerSetup.Create(b);
