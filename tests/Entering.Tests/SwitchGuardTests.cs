@@ -97,11 +97,13 @@ public sealed class SwitchGuardTests
     /// <summary>A traffic car parked by the spawn point whose handle (tagged "HandleTraffic") sits under its descriptor.</summary>
     private static readonly Vector3 TrafficCarAt = new(104f, 0.1f, 95f);
 
-    private static void AddTrafficCar(SceneBuilder scene)
+    private static void AddTrafficCar(SceneBuilder scene) => AddTrafficCar(scene, 6);
+
+    private static void AddTrafficCar(SceneBuilder scene, int index)
     {
         var car = scene.Create("TrafficStandIn");
         car.LocalPosition = TrafficCarAt;
-        car.AddComponent(new CarComponents { index = 6 });
+        car.AddComponent(new CarComponents { index = index });
         var handle = new SceneObject("Handle", car) { Tag = DriveVehicle.HandleTrafficTag, LocalPosition = new Vector3(0f, 0f, 0f) };
         var trigger = handle.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
@@ -143,6 +145,28 @@ public sealed class SwitchGuardTests
         game.Host.StepSeconds(0.6);
         game.Host.Input.Release(Key.Down);
         Assert.True(Vector3.Distance(before, game.Character.Position) > 1f);
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(10)]
+    public void A_handle_whose_vehicle_is_not_one_of_the_ten_cannot_be_entered(int index)
+    {
+        var game = EnteringGame.Start(new GameStart { AddToGameplay = s => AddTrafficCar(s, index) });
+        var c = game.Control;
+        game.Character.Position = TrafficCarAt + new Vector3(0f, 0f, 3f);
+        game.Host.Step(4);
+        game.Host.WalkTo(game.Character, TrafficCarAt, c.playercamera, tolerance: 0.3f);
+        game.Host.StepUntilTrue(() => c.getInVehicle.ActiveInHierarchy, "the plain get-in button", 2);
+
+        game.PressGetIn(expectInterstitial: false);
+        game.Host.StepSeconds(GameControl.SwitchSeconds + 0.5);
+        Assert.True(game.Logged($"GetInVehicle: vehicle {index} is not one of the vehicles 0..9"));
+        Assert.False(GameControl.driving);
+        Assert.Null(game.Host.FullScreenAdTitle());
+        Assert.False(c.FadeIn.ActiveInHierarchy);
+        Assert.True(c.playercanvas.ActiveInHierarchy);
+        Assert.False(c.Car_SpawnedPlayer.Exists() || c.ActivePlayer.Exists() || c.InstantiatedObject.Exists());
     }
 
     [Fact]
