@@ -37,8 +37,8 @@ public sealed partial class GameControl
     /// <summary>The spare vehicle's chase-camera distance and height.</summary>
     public const float SpareCameraDistance = 7f, SpareCameraHeight = 1.5f;
 
-    /// <summary>The ads manager, looked up when the controller is created; none when the game runs without one.</summary>
-    public AdsManager? Mediation;
+    /// <summary>The ads manager, looked up when the controller is created (not supplied by the scene); none when the game runs without one.</summary>
+    public AdsManager? Mediation { get; private set; }
 
     /// <summary>The first step of the controller's creation: the running ads manager, if there is one.</summary>
     private void FindMediation() => Mediation = Runtime.FindFirst<AdsManager>(includeInactive: true);
