@@ -25,6 +25,7 @@ public static class GameContent
         VehicleTemplates.Register(t);
         LevelTemplates.Register(t);
         Parachute.Register(t);
+        Levels.Missions.OtherObjectsFolder.Register(t);
     }
 
     /// <summary>Adds the game's scenes to the build list, in build order.</summary>
