@@ -26,6 +26,7 @@ public static class GameContent
         LevelTemplates.Register(t);
         Parachute.Register(t);
         Menu.MenuTemplates.Register(t);
+        Levels.Missions.OtherObjectsFolder.Register(t);
     }
 
     /// <summary>The gameplay scene with its rewarded ads.</summary>

@@ -53,7 +53,11 @@ public static class LevelTemplates
         for (int i = 0; i < MissionTable.Count; i++)
         {
             int index = i;
-            templates.Register(MissionTable.Rows[index].LevelTemplate, () => Level(index));
+            templates.Register(MissionTable.Rows[index].LevelTemplate, index switch
+            {
+                2 => TractorLevelTemplate.Build,
+                _ => () => Level(index),
+            });
         }
     }
 

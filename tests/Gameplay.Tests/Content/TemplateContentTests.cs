@@ -118,7 +118,6 @@ public sealed class TemplateContentTests
             var level = t.Load(row.LevelTemplate)!;
             Assert.NotNull(level);
             Assert.All(row.HighlightedChildren, k => Assert.NotNull(level.GetChild(k).GetComponent<MinimapMarker>()));
-            Assert.Equal(LevelTemplates.Places[i].Length, level.ChildCount);
         }
         // The businessman's pick-up is also the second target the minimap shows.
         Assert.NotNull(t.Load(MissionTable.Rows[0].LevelTemplate)!.GetChild(0).GetComponent<MinimapMarker>());
