@@ -56,6 +56,8 @@ public static class LevelTemplates
             templates.Register(MissionTable.Rows[index].LevelTemplate, index switch
             {
                 2 => TractorLevelTemplate.Build,
+                8 => CraftLevelTemplate.Build,
+                9 => JetLevelTemplate.Build,
                 _ => () => Level(index),
             });
         }

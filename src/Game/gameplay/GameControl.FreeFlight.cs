@@ -1,8 +1,6 @@
 using Engine;
 using Engine.Physics;
 using Engine.Scheduling;
-using Game.Ads;
-using Game.Platform.Walking;
 
 namespace Game.Gameplay;
 
@@ -62,12 +60,11 @@ public sealed partial class GameControl
             return;
         }
 
-        var ads = AdsManager.Instance;
-        if (ads.Exists() && ReferenceEquals(ads!.Owner.Runtime, Runtime) && Runtime.App.IsOnline) ads.ShowInterstitial();
+        if (Mediation.Exists() && Runtime.App.IsOnline) Mediation!.ShowInterstitial();
 
         WalkingParts(false);
         var character = PlayerAnim.Owner;
-        character.SetActive(false);
+        BodyObject()?.SetActive(false);
         playercamera.SetActive(false);
         playercanvas.SetActive(false);
         animator.Enabled = false;
@@ -195,7 +192,7 @@ public sealed partial class GameControl
         Runtime.Destroy(InstantiatedObject2);
         InstantiatedObject2 = null;
         WalkingParts(true);
-        PlayerAnim.Owner.SetActive(true);
+        BodyObject()?.SetActive(true);
         playercamera.SetActive(true);
         playercanvas.SetActive(true);
         animator.Enabled = true;
@@ -230,12 +227,17 @@ public sealed partial class GameControl
     /// <summary>The walking character's controller, collider and physics, off while it waits hidden or on to walk again.</summary>
     private void WalkingParts(bool active)
     {
-        var character = PlayerAnim.Owner;
-        var walker = character.GetComponent<WalkingController>();
-        if (walker != null) walker.Enabled = active;
-        var body = character.GetComponent<RigidBody>();
-        if (body != null) body.IsKinematic = !active;
-        var collider = character.GetComponent<Collider>();
-        if (collider != null) collider.Enabled = active;
+        var machine = DriveVehicle.ins;
+        if (machine.Exists()) machine!.ComponentsStatus(active);
+        else Log.Warning("The free-flight ride: the character has no get-in machine to switch its walking " + (active ? "on." : "off."));
+    }
+
+    /// <summary>The object that carries the walking character's rigid body (the character itself).</summary>
+    private SceneObject? BodyObject()
+    {
+        var machine = DriveVehicle.ins;
+        var body = machine.Exists() ? machine!.characterComponents.myRigidbody : null;
+        if (body.Exists()) return body!.Owner;
+        return PlayerAnim.Exists() ? PlayerAnim.Owner : null;
     }
 }

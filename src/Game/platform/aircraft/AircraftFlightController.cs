@@ -27,7 +27,8 @@ namespace Game.Platform.Aircraft;
 /// into the registered "Vertical" and "Horizontal" axes still act.
 ///
 /// Hooks: enabled - registers the "Horizontal" and "Vertical" axes so scripts can write them;
-/// every physics step - flies; disabled - clears those two axes again.
+/// every frame - spins the propellers; every physics step - flies; disabled - clears those two
+/// axes again.
 /// </summary>
 public sealed class AircraftFlightController : Component
 {
@@ -92,6 +93,12 @@ public sealed class AircraftFlightController : Component
     /// <summary>Whether the pilot flies it.</summary>
     public bool CanControl = true;
 
+    /// <summary>Propellers (or fans) spun about their own forward axis with the throttle.</summary>
+    public SceneObject[] Propellers = [];
+
+    /// <summary>Propeller turn at idle and at full throttle, degrees per second.</summary>
+    public float IdlePropellerSpeed = 360f, FullPropellerSpeed = 2400f;
+
     /// <summary>The on-screen aircraft controls; while they are hidden the pilot has no control.</summary>
     public SceneObject? ControlPanel;
 
@@ -145,6 +152,15 @@ public sealed class AircraftFlightController : Component
         // A value a script left on the stick does not outlive the aircraft.
         _vertical?.Update(0f);
         _horizontal?.Update(0f);
+    }
+
+    protected override void EveryFrame()
+    {
+        if (Propellers.Length == 0) return;
+        float degrees = (IdlePropellerSpeed + (FullPropellerSpeed - IdlePropellerSpeed) * _throttle) * Clock.DeltaTime;
+        var turn = Rotations.AngleAxis(degrees, Rotations.Forward);
+        foreach (var p in Propellers)
+            if (p.Exists()) p.LocalRotation *= turn;
     }
 
     protected override void EveryPhysicsStep()
