@@ -88,7 +88,8 @@ public sealed class RewardDispatchTests
             Assert.Same(unlocked ? control.myImage : UiKit.Locked, control.MobileLockImages[k].GetComponent<UiImage>()!.Sprite);
         }
         Assert.Equal(rewardType == "Car2", control.getInVehicle.ActiveSelf);
-        Assert.Equal(rewardType != "Car2", control.getInVehicleAd.ActiveSelf);
+        // "Car2" swaps the ad-gated button for the plain one; "Car" calls the vehicle, which hides both.
+        Assert.Equal(rewardType is not ("Car2" or "Car"), control.getInVehicleAd.ActiveSelf);
         Assert.Equal(rewardType != "Fly", control.GetFlyButton.ActiveSelf);
     }
 
