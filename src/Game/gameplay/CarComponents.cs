@@ -9,7 +9,7 @@ namespace Game.Gameplay;
 /// "HandleTraffic" handle, on the handle's parent): the vehicle's index, its handle, door, seat and
 /// door sounds. The get-in machine and the missions read it.
 /// </summary>
-public sealed class CarComponents : Component
+public sealed partial class CarComponents : Component
 {
     /// <summary>A camera set-up saved with the descriptor; nothing reads it.</summary>
     [CopiedRecord]
