@@ -7,7 +7,7 @@ using P = Content.Gameplay.Palette;
 
 namespace Content.Gameplay;
 
-/// <summary>"ParaShotGangster2": a gangster hanging under an orange canopy, dropped at the player's car by a stunt level.</summary>
+/// <summary>"ParaShotGangster2": a gangster hanging under an orange canopy, dropped at the player's car by a stunt level, with a camera of its own watching him.</summary>
 public static class Parachute
 {
     public static void Register(TemplateRegistry templates) => templates.Register(GameControl.ParachuteTemplate, Build);
@@ -27,6 +27,10 @@ public static class Parachute
                 line.LocalRotation = TurnUpTo(Vector3.Normalize(top - bottom));
             }
         Figure.Build(root, P.Black, P.Black, new Vector3(0, 0, 0));
+        // The chase camera is off while he hangs there: this one watches him.
+        var view = new SceneObject("ParachuteCamera", root) { LocalPosition = new Vector3(0f, 5f, -16f) };
+        view.LocalRotation = Engine.Mathematics.Rotations.LookRotation(new Vector3(0f, 3f, 0f) - view.LocalPosition);
+        view.AddComponent(new Engine.Rendering.Camera { FieldOfView = 55f, Near = 0.3f, Far = 900f, Depth = 4f });
         return root;
     }
 

@@ -55,7 +55,12 @@ public static class LevelTemplates
             int index = i;
             templates.Register(MissionTable.Rows[index].LevelTemplate, index switch
             {
+                0 => BusinesmanlvlTemplate.Build,
                 2 => TractorLevelTemplate.Build,
+                3 => BusLevelTemplate.Build,
+                5 => MegaStuntlvlTemplate.Build,
+                6 => JeepLevelTemplate.Build,
+                7 => CarStuntlevel1Template.Build,
                 8 => CraftLevelTemplate.Build,
                 9 => JetLevelTemplate.Build,
                 _ => () => Level(index),

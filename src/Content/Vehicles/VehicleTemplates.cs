@@ -98,6 +98,7 @@ public static class VehicleTemplates
     private static SceneObject Build(VehicleDesign d, bool drivable)
     {
         var root = new SceneObject(d.Name) { Layer = CityLayers.Vehicles };
+        Levels.Missions.VehicleMissionParts.AddLeadingParts(root, d.Index, drivable);
         var body = new SceneObject("Body", root);
         d.BuildBody(body);
 
