@@ -18,8 +18,8 @@ namespace Content.Flight;
 /// </summary>
 public static class FreeFlightCourse
 {
-    public const string CheckpointsName = "1stVehicelsPlaces";
-    public const string RingsName = "2nsOpenEnvChecks";
+    public const string CheckpointsName = Levels.Missions.OtherObjectsFolder.CheckpointsName;
+    public const string RingsName = Levels.Missions.OtherObjectsFolder.RingsName;
 
     /// <summary>The air checkpoints: the crossings they stand over.</summary>
     public static readonly IReadOnlyList<Vector3> Checkpoints =

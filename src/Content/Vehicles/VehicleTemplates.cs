@@ -69,6 +69,7 @@ public static class VehicleTemplates
         };
         controller.ApplyPreset(Tuning(d));
         root.AddComponent(controller);
+        if (d.Role == VehicleRole.FlyingCar) Flight.FlyingCarParts.Fit(root, controller);
         return root;
     }
 

@@ -202,5 +202,7 @@ public sealed class Fly : Component
         var main = Heliobj.Exists() ? Heliobj!.MainRotorController : null;
         if (main == null) return;
         if (asCar) main.Enabled = false;
+        var fan = main.GetComponent<FanRotate>();
+        if (fan != null) fan.Enabled = asCar;
     }
 }
