@@ -100,6 +100,35 @@ public sealed class FlightAutopilot
     }
 
     /// <summary>
+    /// Taxis an aircraft along the ground towards <paramref name="target"/> at about
+    /// <paramref name="speed"/> m/s: the throttle keys keep the speed, left and right steer its
+    /// nose wheel. Returns when <paramref name="done"/> holds; fails the test after <paramref name="maxSeconds"/>.
+    /// </summary>
+    public void TaxiTo(Func<SceneObject> aircraft, Vector3 target, float speed, Func<bool> done, string what, double maxSeconds = 120)
+    {
+        _hasLast = false;
+        try
+        {
+            _host.StepUntilTrue(() =>
+            {
+                if (done()) return true;
+                var plane = aircraft();
+                float v = Speed(plane);
+                float error = HeadingError(plane, target);
+                Hold(_keys.Right, error > 2f);
+                Hold(_keys.Left, error < -2f);
+                Hold(_keys.ThrottleUp, v < speed);
+                Hold(_keys.ThrottleDown, v > speed + 1f);
+                return false;
+            }, what, maxSeconds);
+        }
+        finally
+        {
+            LetGo();
+        }
+    }
+
+    /// <summary>
     /// Flies an aircraft to <paramref name="target"/>: full throttle, the nose lifted off the runway
     /// from <paramref name="rotateSpeed"/> m/s on, then banked towards the target and pitched to
     /// climb or sink at most 12 degrees towards its height, never lower than <paramref name="floor"/>

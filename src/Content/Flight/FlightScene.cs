@@ -20,7 +20,10 @@ namespace Content.Flight;
 /// <summary>
 /// What flying adds to the gameplay scene: the helipad over the park fountain where the ride's
 /// helicopter lands by itself (the auto-flight target, vehicle point 11, is lifted onto its deck),
-/// the aircraft camera rig's follower, and the flight controls on the gameplay screens:
+/// the airfield helipad, whose column of light brings down a helicopter that flies into it (a
+/// <see cref="Landed"/> trigger: the ride's way down by choice; the automatic flight to the park
+/// never crosses it, since it would stop the helicopter where it met the column), the aircraft
+/// camera rig's follower, and the flight controls on the gameplay screens:
 /// <list type="bullet">
 /// <item>"HeliControl" (the flying car): left and right, forward, and climb and sink on the "Jump" axis;</item>
 /// <item>"FlyingControl" (the ride): left and right, forward, and "END" (<see cref="GameControl.Missionok"/>);</item>
@@ -40,9 +43,11 @@ public static class FlightScene
         if (control.VehiclesPositon.Length > HelicopterController.AutoFlightTargetPoint)
         {
             var target = control.VehiclesPositon[HelicopterController.AutoFlightTargetPoint];
-            scene.Add(Helipad(target.Position with { Y = 0f }));
+            scene.Add(Helipad("Helipad", target.Position with { Y = 0f }, PadHeight));
             target.LocalPosition = target.LocalPosition with { Y = PadHeight + FlyingPlayerTemplate.BodyHeight };
         }
+
+        scene.Add(AirfieldHelipad());
 
         if (craftCamera.ChildCount > 0) craftCamera.GetChild(0).AddComponent(new AutoFollowCamera());
 
@@ -52,28 +57,41 @@ public static class FlightScene
         OfferButtons(ui.ShowMsg, control);
     }
 
-    /// <summary>A raised helipad standing over the park fountain, its deck solid ground, a <see cref="Landed"/> trigger on it.</summary>
-    public static SceneObject Helipad(Vector3 foot)
+    /// <summary>Where the airfield helipad stands: on the grass between the city and the apron.</summary>
+    public static readonly Vector3 AirfieldPad = new(60f, 0f, -32f);
+
+    /// <summary>The airfield helipad's landing column: from above the pad's surroundings up past the ride's cruising height.</summary>
+    public const float ColumnBottom = 12f, ColumnTop = 110f, ColumnWidth = 14f;
+
+    /// <summary>A helipad whose deck stands <paramref name="height"/> up on pillars (none when it lies on the ground), its deck solid ground.</summary>
+    public static SceneObject Helipad(string name, Vector3 foot, float height)
     {
-        var pad = new SceneObject("Helipad") { LocalPosition = foot };
-        var deck = Box(pad, "Deck", new Vector3(0f, PadHeight - PadSize.Y * 0.5f, 0f), PadSize, L.PadDeck);
+        var pad = new SceneObject(name) { LocalPosition = foot };
+        var deck = Box(pad, "Deck", new Vector3(0f, height - PadSize.Y * 0.5f, 0f), PadSize, L.PadDeck);
         deck.Layer = CityLayers.Ground;
         deck.AddComponent<BoxCollider>();
-        Box(pad, "H", new Vector3(0f, PadHeight + 0.01f, 0f), new Vector3(0.6f, 0.02f, 3f), L.PadPaint);
-        Ring(pad, "Circle", new Vector3(0f, PadHeight + 0.01f, 0f), 5.4f, L.PadPaint);
+        Box(pad, "H", new Vector3(0f, height + 0.01f, 0f), new Vector3(0.6f, 0.02f, 3f), L.PadPaint);
+        Ring(pad, "Circle", new Vector3(0f, height + 0.01f, 0f), 5.4f, L.PadPaint);
         foreach (var (x, z) in new[] { (-1f, -1f), (1f, -1f), (-1f, 1f), (1f, 1f) })
         {
-            Column(pad, "Pillar", new Vector3(x * 2.9f, (PadHeight - PadSize.Y) * 0.5f, z * 2.9f), 0.35f, PadHeight - PadSize.Y, P.Pavement);
-            Ball(pad, "Light", new Vector3(x * 3f, PadHeight + 0.1f, z * 3f), 0.25f, L.PadLight);
+            if (height > PadSize.Y)
+                Column(pad, "Pillar", new Vector3(x * 2.9f, (height - PadSize.Y) * 0.5f, z * 2.9f), 0.35f, height - PadSize.Y, P.Pavement);
+            Ball(pad, "Light", new Vector3(x * 3f, height + 0.1f, z * 3f), 0.25f, L.PadLight);
         }
+        return pad;
+    }
 
-        // Low over the deck, so the helicopter stops there within reach of the ground.
-        var landing = Point(pad, "Landing", new Vector3(0f, PadHeight, 0f));
-        var trigger = landing.AddComponent<BoxCollider>();
+    /// <summary>The airfield helipad: a pad on the ground under a column of light with the <see cref="Landed"/> trigger.</summary>
+    public static SceneObject AirfieldHelipad()
+    {
+        var pad = Helipad("AirfieldHelipad", AirfieldPad, PadSize.Y);
+        float mid = (ColumnBottom + ColumnTop) * 0.5f;
+        var column = Point(pad, "LandingColumn", new Vector3(0f, mid, 0f));
+        var trigger = column.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
-        trigger.Size = new Vector3(PadSize.X, 0.9f, PadSize.Z);
-        trigger.Center = new Vector3(0f, 0.45f, 0f);
-        landing.AddComponent<Landed>();
+        trigger.Size = new Vector3(ColumnWidth, ColumnTop - ColumnBottom, ColumnWidth);
+        column.AddComponent<Landed>();
+        Column(column, "Beam", Vector3.Zero, 2.4f, ColumnTop - ColumnBottom, L.Beacon);
         return pad;
     }
 

@@ -15,8 +15,8 @@ using P = Content.Gameplay.Palette;
 namespace Content.Levels;
 
 /// <summary>
-/// "Levels/Helicar_level1" (vehicle 1): the flying car picks a passenger up on the city's north
-/// street, takes off from a pad further along it, and flies her to the roof of the tower that
+/// "Levels/Helicar_level1" (vehicle 1): the flying car picks a passenger up on the meadow beyond the
+/// city's north street, takes off from a pad further along it, and flies her to the roof of the tower that
 /// stands north of the city, which no road reaches. Over the roof the landing column brings the
 /// car down, it turns back into a car, and it drives to the drop-off on the roof; the way out
 /// marker there ends the mission.
@@ -28,11 +28,11 @@ namespace Content.Levels;
 /// </summary>
 public static class HelicarLevel1Template
 {
-    public const string Objective = "Pick up the passenger on the street, take off from the pad and fly her to the roof of the tower north of the city.";
+    public const string Objective = "Pick up the passenger north of the city, take off from the pad and fly her to the roof of the tower.";
     public const string DropObjective = "Right on time! Drive to the marker on the roof to finish.";
 
-    /// <summary>The north half of the north street, driving east: the car's left door faces the kerb.</summary>
-    public const float LaneZ = 198f + 2.5f;
+    /// <summary>The meadow between the north street and the tower, out of the traffic's way: the car drives east along it.</summary>
+    public const float LaneZ = 214f;
 
     public static readonly Vector3 Start = new(20f, 0f, LaneZ);
     public static readonly Vector3 PickUp = new(60f, 0f, LaneZ);
@@ -73,8 +73,8 @@ public static class HelicarLevel1Template
         var pickUpHold = LevelKit.Spot(root, "PickUpHold", PickUpHold, 90f);
         var dropOffHold = LevelKit.Spot(root, "DropOffHold", DropOffHold, 0f);
 
-        // She waits on the kerb where the car's way in begins when it stands at the hold point.
-        var passenger = People.Person(root, "Passenger", new Vector3(PickUpHold.X + 0.1f, 0.15f, PickUpHold.Z + 3.4f), 180f, Coat, P.Navy);
+        // She waits where the car's way in begins when it stands at the hold point.
+        var passenger = People.Person(root, "Passenger", new Vector3(PickUpHold.X + 0.1f, 0f, PickUpHold.Z + 3.4f), 180f, Coat, P.Navy);
         var arriving = People.Person(root, "PassengerArriving", new Vector3(DropOffHold.X - 1.4f, Roof, DropOffHold.Z + 0.1f), 270f, Coat, P.Navy,
             startsByItself: false);
         arriving.SetActive(false);
