@@ -120,8 +120,8 @@ public static class FlightScene
     {
         Hold(Place(group, "Left", BottomLeft, new Vector2(110, 130)), KeyboardLayout.HorizontalName, -1f);
         Hold(Place(group, "Right", BottomLeft, new Vector2(330, 130)), KeyboardLayout.HorizontalName, 1f);
-        Hold(Place(group, "PitchUp", BottomLeft, new Vector2(220, 60)), KeyboardLayout.VerticalName, -1f);
-        Hold(Place(group, "PitchDown", BottomLeft, new Vector2(220, 200)), KeyboardLayout.VerticalName, 1f);
+        Hold(Place(group, "PitchUp", BottomLeft, new Vector2(220, 200)), KeyboardLayout.VerticalName, -1f);
+        Hold(Place(group, "PitchDown", BottomLeft, new Vector2(220, 60)), KeyboardLayout.VerticalName, 1f);
         Hold(Place(group, "Throttle", BottomRight, new Vector2(-110, 250)), AircraftFlightController.ThrottleAxis, 1f);
         Hold(Extra(group, "Slow", "SLOW", BottomRight, new Vector2(-110, 110)), AircraftFlightController.ThrottleAxis, -1f);
     }

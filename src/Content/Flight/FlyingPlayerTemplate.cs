@@ -5,7 +5,9 @@ using Engine;
 using Engine.Animation;
 using Engine.Audio;
 using Engine.Physics;
+using Engine.Rendering;
 using Game.Gameplay;
+using Game.Platform.Camera;
 using static Content.Gameplay.Shapes;
 using L = Content.Flight.FlightLook;
 using P = Content.Gameplay.Palette;
@@ -24,6 +26,7 @@ namespace Content.Flight;
 ///       MainRotor     HeliRotorController about y, with its blades
 ///       TailRotor     HeliRotorController about x
 ///       RotorSound    the rotor loop
+///   RideCamera        the ride's view, following the body
 /// </code>
 /// The body's origin stands <see cref="BodyHeight"/> above its skids. Kept hidden in the scene; the
 /// ride copies it.
@@ -107,6 +110,11 @@ public static class FlyingPlayerTemplate
         body.AddComponent(controller);
         // The ride's start switches it on once the helicopter is to climb.
         controller.Enabled = false;
+
+        // The ride's own view: behind and above the helicopter, swinging after it.
+        var view = new SceneObject("RideCamera", root) { LocalPosition = new Vector3(0f, 7f, -16f) };
+        view.AddComponent(new Camera { FieldOfView = 62f, Near = 0.5f, Far = 1400f });
+        view.AddComponent(new AutoFollowCamera { Target = body, Distance = 16f, Height = 6f, LookHeight = 1f, followSpeed = 3f });
 
         root.SetActive(false);
         return root;
