@@ -16,16 +16,24 @@ public static class GameContent
     /// <summary>The scenes of the build, in build order.</summary>
     public static IReadOnlyList<(string Name, Action<SceneBuilder> Build)> Scenes { get; } =
     [
-        (GameplayScene.Name, GameplayScene.Build),
+        (GameplayScene.Name, BuildGameplay),
     ];
 
-    /// <summary>Registers every template: the vehicles ("Cars", "SpawnCar"), the levels ("Levels/..."), "ParaShotGangster2".</summary>
+    /// <summary>Registers every template: the vehicles ("Cars", "SpawnCar"), the levels ("Levels/..."), "ParaShotGangster2", "Z_Level".</summary>
     public static void RegisterTemplates(TemplateRegistry t)
     {
         VehicleTemplates.Register(t);
         LevelTemplates.Register(t);
         Parachute.Register(t);
+        Menu.MenuTemplates.Register(t);
         Levels.Missions.OtherObjectsFolder.Register(t);
+    }
+
+    /// <summary>The gameplay scene with its rewarded ads.</summary>
+    private static void BuildGameplay(SceneBuilder b)
+    {
+        GameplayScene.Build(b);
+        Menu.GameplayRewards.Add(b);
     }
 
     /// <summary>Adds the game's scenes to the build list, in build order.</summary>

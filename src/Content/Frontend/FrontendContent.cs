@@ -27,14 +27,14 @@ public static class FrontendContent
 
     /// <summary>
     /// Adds, in this order: 0 the first scene, 1 "MainMenuScene", then the loading screen. The
-    /// gameplay scene comes after them. Without <paramref name="mainMenu"/> the main menu is a
-    /// plain stand-in with a play button into the loading screen.
+    /// gameplay scene comes after them. Without <paramref name="mainMenu"/> the main menu is the
+    /// game's own (<see cref="Menu.MainMenuScene"/>).
     /// </summary>
     public static BuildList AddScenes(BuildList list, Action<SceneBuilder>? mainMenu = null)
     {
         ArgumentNullException.ThrowIfNull(list);
         list.Add(FirstSceneName, BuildFirstScene);
-        list.Add(MainMenuSceneName, mainMenu ?? BuildStandInMainMenu);
+        list.Add(MainMenuSceneName, mainMenu ?? Menu.MainMenuScene.Build);
         list.Add(LoadingSceneName, BuildLoadingScreen);
         return list;
     }

@@ -21,7 +21,7 @@ namespace Game.Ads;
 /// Every network event reaches it on the main thread, except the revenue report, which may come on
 /// a worker thread and so touches nothing but its own record and the two thread-safe sinks.
 /// </summary>
-public sealed class AdsManager : Component
+public sealed partial class AdsManager : Component
 {
     /// <summary>The reward callback of a rewarded ad: one method of one object.</summary>
     public delegate void RewardUserDelegate();
@@ -279,15 +279,17 @@ public sealed class AdsManager : Component
 
     private void OnInterstitialLoadFailedEvent(string adUnitId, AdErrorInfo errorInfo) => RetryLater(nameof(LoadInterstitial));
 
-    private void OnInterstitialDisplayedEvent(string adUnitId, AdEventInfo adInfo)
-    {
-    }
+    private void OnInterstitialDisplayedEvent(string adUnitId, AdEventInfo adInfo) => GrantInterstitialReward();
 
     private void OnInterstitialClickedEvent(string adUnitId, AdEventInfo adInfo)
     {
     }
 
-    private void OnInterstitialHiddenEvent(string adUnitId, AdEventInfo adInfo) => LoadInterstitial();
+    private void OnInterstitialHiddenEvent(string adUnitId, AdEventInfo adInfo)
+    {
+        ClearWatchAd();
+        LoadInterstitial();
+    }
 
     private void OnInterstitialAdFailedToDisplayEvent(string adUnitId, AdErrorInfo errorInfo, AdEventInfo adInfo)
     {

@@ -7,7 +7,12 @@ namespace Game.Gameplay;
 /// <summary>
 /// The descriptor on the root of every vehicle template, parked or drivable (behind a
 /// "HandleTraffic" handle, on the handle's parent): the vehicle's index, its handle, door, seat and
-/// door sounds. The get-in machine and the missions read it.
+/// door sounds. The get-in machine (<see cref="DriveVehicle"/>) reads the handle, door, seat,
+/// sounds, <see cref="flipdoor"/> and <see cref="index"/>; the passenger missions react to the
+/// triggers the vehicle drives through, in their own part of this class (CarComponents.Triggers.cs),
+/// using <see cref="pick"/>, <see cref="count"/> and <see cref="Parkobj"/>.
+///
+/// Hooks: started - becomes <see cref="Instance"/>.
 /// </summary>
 public sealed partial class CarComponents : Component
 {
@@ -58,4 +63,6 @@ public sealed partial class CarComponents : Component
 
     /// <summary>An object the passenger missions switch on.</summary>
     public SceneObject? Parkobj;
+
+    protected override void OnStarted() => Instance = this;
 }

@@ -175,6 +175,7 @@ public sealed partial class GameControl : Component
 
     protected override void OnCreated()
     {
+        FindMediation();
         if (Environment.Exists()) Environment.SetActive(true);
         manager = this;
         Runtime.Settings.SetInt("Gunz", 0);
