@@ -32,26 +32,12 @@ public static class MissionFlow
 
     public static void CompletedMission(Component asker) => Manager(asker, "complete the mission")?.CompletedMission();
 
-    /// <summary>Back to free roaming (<c>GameControl.Next</c>).</summary>
-    public static void Next(Component asker)
-    {
-        var manager = Manager(asker, "return to free roaming");
-        if (manager != null) manager.Runtime.Messages.Send(manager.Owner, "Next", null, required: true);
-    }
+    /// <summary>Back to free roaming (<see cref="GameControl.Next"/>).</summary>
+    public static void Next(Component asker) => Manager(asker, "return to free roaming")?.Next();
 
-    /// <summary>Brings in the spare vehicle and makes it the player's (<c>GameControl.RegisterNewCar</c>).</summary>
-    public static void RegisterNewCar(Component asker, SceneObject place, int index)
-    {
-        var manager = Manager(asker, "bring in the spare vehicle");
-        if (manager == null) return;
-        var method = typeof(GameControl).GetMethod("RegisterNewCar");
-        if (method == null || method.GetParameters().Length != 2)
-        {
-            asker.Log.Warning("The gameplay controller cannot bring in a spare vehicle.");
-            return;
-        }
-        method.Invoke(manager, [place, index]);
-    }
+    /// <summary>Brings in the spare vehicle and makes it the player's (<see cref="GameControl.RegisterNewCar"/>).</summary>
+    public static void RegisterNewCar(Component asker, SceneObject place, int index) =>
+        Manager(asker, "bring in the spare vehicle")?.RegisterNewCar(place, index);
 
     /// <summary>Shows or hides one of the controller's objects (a panel, a camera, a HUD).</summary>
     public static void Show(SceneObject? obj, bool shown)

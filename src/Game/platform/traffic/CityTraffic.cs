@@ -374,7 +374,8 @@ public sealed class CityTraffic : Component
         {
             var v = _vehicles[j];
             if (!v.ActiveInHierarchy) continue;
-            float g = Ahead(position, heading, v.Position);
+            // Gaps are kept between centres: a longer vehicle (a bus) is kept clear of by the length it has beyond a car's.
+            float g = Ahead(position, heading, v.Position) - ReachBeyondCar(v, heading);
             if (g < best) { best = g; heldByTraffic = false; }
         }
         // The target itself (the walking character, say) is kept clear of too, unless it is a bare anchor: this object or one above it.
@@ -384,6 +385,19 @@ public sealed class CityTraffic : Component
             if (g < best) { best = g; heldByTraffic = false; }
         }
         return best;
+    }
+
+    /// <summary>How much farther than a car's half length a vehicle's body reaches along <paramref name="heading"/>.</summary>
+    private static float ReachBeyondCar(SceneObject vehicle, Vector3 heading)
+    {
+        const float carHalfLength = 2.4f;
+        var hull = vehicle.GetComponent<Engine.Physics.BoxCollider>();
+        float length = heading.Length();
+        if (hull == null || length < 1e-5f) return 0f;
+        heading /= length;
+        var size = hull.Size * vehicle.LossyScale;
+        float reach = 0.5f * (MathF.Abs(Vector3.Dot(vehicle.Forward, heading)) * size.Z + MathF.Abs(Vector3.Dot(vehicle.Right, heading)) * size.X);
+        return MathF.Max(0f, reach - carHalfLength);
     }
 
     private float Ahead(Vector3 from, Vector3 heading, Vector3 other)
