@@ -75,9 +75,9 @@ public sealed class PicturesTests
         c.TypingDlgBar2.SetActive(false);
         var car = VehicleRegistry.Of(game.Runtime).ActivePlayerVehicle!;
         var driver = new FlightAutopilot(game.Host);
-        driver.DriveTo(() => car.Owner, new System.Numerics.Vector3(45f, 0f, 224f), "round the pick-up", reach: 3f);
-        driver.DriveTo(() => car.Owner, new System.Numerics.Vector3(100f, 0f, 224f), "up to the pad", reach: 3f);
-        driver.DriveTo(() => car.Owner, HelicarLevel1Template.TakeOff, "the take-off pad", done: () => c.Helicontrol.ActiveSelf);
+        new Autopilot(game.Host, () => car.Owner).DriveTo(new Waypoint(new System.Numerics.Vector3(45f, 0f, 224f), 6f, 3f));
+        new Autopilot(game.Host, () => car.Owner).DriveTo(new Waypoint(new System.Numerics.Vector3(100f, 0f, 224f), 6f, 3f));
+        new Autopilot(game.Host, () => car.Owner).DriveUntil(() => c.Helicontrol.ActiveSelf, HelicarLevel1Template.TakeOff, 6f, "the take-off pad");
         game.Host.StepSeconds(5);
         driver.FlyHelicopterTowards(() => car.Owner, HelicarLevel1Template.TowerFoot,
             () => System.Numerics.Vector2.Distance(new(car.Owner.Position.X, car.Owner.Position.Z), new(HelicarLevel1Template.TowerFoot.X, HelicarLevel1Template.TowerFoot.Z)) < 35f, "near the tower");

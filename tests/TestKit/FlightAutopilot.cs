@@ -12,10 +12,10 @@ public sealed record PilotKeys
     public Key Left { get; init; } = Key.Left;
     public Key Right { get; init; } = Key.Right;
 
-    /// <summary>The "Vertical" axis' plus key: forward for a helicopter and a car, nose down for an aircraft.</summary>
+    /// <summary>The "Vertical" axis' plus key: forward for a helicopter, nose down for an aircraft.</summary>
     public Key Forward { get; init; } = Key.Up;
 
-    /// <summary>The "Vertical" axis' minus key: nose up for an aircraft, brake for a car.</summary>
+    /// <summary>The "Vertical" axis' minus key: nose up for an aircraft.</summary>
     public Key Back { get; init; } = Key.Down;
 
     public Key ThrottleUp { get; init; } = Key.None;
@@ -23,10 +23,10 @@ public sealed record PilotKeys
 }
 
 /// <summary>
-/// Flies and drives the game's vehicles to targets the way a player does: each frame it looks at
-/// where the vehicle is and where it points, and holds or lets go of keys. It knows nothing of the
-/// vehicles' code, only their objects' poses, so what it steers is the real control path.
-/// Every method lets the keys go when it returns.
+/// Flies the game's helicopters and aircraft to targets the way a player does: each frame it looks
+/// at where the vehicle is and where it points, and holds or lets go of keys. It knows nothing of
+/// the vehicles' code, only their objects' poses, so what it steers is the real control path.
+/// Every method lets the keys go when it returns. (On the ground, cars are driven by <see cref="Autopilot"/>.)
 /// </summary>
 public sealed class FlightAutopilot
 {
@@ -59,37 +59,6 @@ public sealed class FlightAutopilot
                 Hold(_keys.Right, error > 4f);
                 Hold(_keys.Left, error < -4f);
                 Hold(_keys.Forward, MathF.Abs(error) < 35f && distance > 1f);
-                return false;
-            }, what, maxSeconds);
-        }
-        finally
-        {
-            LetGo();
-        }
-    }
-
-    /// <summary>
-    /// Drives a car to within <paramref name="reach"/> metres of <paramref name="target"/> at about
-    /// <paramref name="speed"/> m/s, steering with left and right and keeping its speed with the
-    /// pedal keys. Returns when <paramref name="done"/> holds (or the car is there, without one).
-    /// </summary>
-    public void DriveTo(Func<SceneObject> car, Vector3 target, string what, float speed = 6f, float reach = 1.5f, Func<bool>? done = null, double maxSeconds = 60)
-    {
-        _hasLast = false;
-        try
-        {
-            _host.StepUntilTrue(() =>
-            {
-                var c = car();
-                float distance = Flat(target - c.Position).Length();
-                if (done?.Invoke() ?? distance < reach) return true;
-                float v = Speed(c);
-                float error = HeadingError(c, target);
-                Hold(_keys.Right, error > 3f);
-                Hold(_keys.Left, error < -3f);
-                float wanted = MathF.Min(speed, 1f + distance * 0.5f);
-                Hold(_keys.Forward, v < wanted);
-                Hold(_keys.Back, v > wanted + 2f);
                 return false;
             }, what, maxSeconds);
         }

@@ -49,6 +49,13 @@ public sealed partial class GameControl
             Log.Info("PlayerFyling: a ride is already under way.");
             return;
         }
+        // While the screen fades (getting in, or the way back after a mission, which ends every
+        // routine of this controller) a ride could not take off or come back.
+        if (FadeIn.Exists() && FadeIn.ActiveInHierarchy)
+        {
+            Log.Info("PlayerFyling: the screen is fading; the ride does not start.");
+            return;
+        }
         if (!FlyingPlayer.Exists())
         {
             Log.Error("PlayerFyling: there is no flyer template (FlyingPlayer); the ride cannot start.");

@@ -54,7 +54,7 @@ public sealed class CargoLevelTests
         var driver = new FlightAutopilot(game.Host);
         var drop = level.Find("CargoJet/Drop");
         var body = spare.GetComponent<RigidBody>()!;
-        driver.DriveTo(() => spare.Owner, CargoLevelTemplate.DropPoint, "the jeep to reach the jet's tail", speed: 4f, done: () => !drop.ActiveSelf);
+        new Autopilot(game.Host, () => spare.Owner).DriveUntil(() => !drop.ActiveSelf, CargoLevelTemplate.DropPoint, 4f, "the jeep to reach the jet's tail");
         double atDrop = game.Host.Clock.Time;
         Assert.True(body.IsKinematic);
         Assert.False(c.car_canvas.ActiveSelf);
@@ -66,7 +66,7 @@ public sealed class CargoLevelTests
         Assert.False(chase.Enabled);
 
         var hold = level.Find("CargoJet/Land");
-        driver.DriveTo(() => spare.Owner, CargoLevelTemplate.HoldPoint, "the jeep to drive into the hold", speed: 3f, done: () => !hold.ActiveSelf);
+        new Autopilot(game.Host, () => spare.Owner).DriveUntil(() => !hold.ActiveSelf, CargoLevelTemplate.HoldPoint, 3f, "the jeep to drive into the hold");
         double atLand = game.Host.Clock.Time;
         Assert.Equal(jetpark.LandDrag, body.Drag);
         Assert.True(jet.GetBool(PlanLevel.GateBack));
@@ -93,7 +93,7 @@ public sealed class CargoLevelTests
         var c = game.Control;
         var level = c.InstantiatedObject!;
         var drop = level.Find("CargoJet/Drop");
-        new FlightAutopilot(game.Host).DriveTo(() => spare.Owner, CargoLevelTemplate.DropPoint, "the jeep to reach the jet's tail", speed: 4f, done: () => !drop.ActiveSelf);
+        new Autopilot(game.Host, () => spare.Owner).DriveUntil(() => !drop.ActiveSelf, CargoLevelTemplate.DropPoint, 4f, "the jeep to reach the jet's tail");
 
         // Loading starts while the gate opens; the gate's end does not cut the loading short.
         PlanLevel.ins!.NextProceed2();

@@ -28,14 +28,14 @@ public sealed class FlyingCarLevelTests
 
         var driver = new FlightAutopilot(game.Host);
         var pickUp = level.Find("StreetPickUp").GetComponent<BoxCollider>()!;
-        driver.DriveTo(() => car.Owner, HelicarLevel1Template.PickUp, "the car to reach the pick-up", done: () => !pickUp.Enabled);
+        new Autopilot(game.Host, () => car.Owner).DriveUntil(() => !pickUp.Enabled, HelicarLevel1Template.PickUp, 6f, "the car to reach the pick-up");
         game.Host.StepUntilTrue(() => body.IsKinematic, "the car to be held at the stop", 1);
         game.Host.StepUntilTrue(() => !body.IsKinematic, "the passenger to get in", 6);
         Assert.True(level.Find("RoofDropOff").ActiveSelf);
         c.AdBreakBwt.SetActive(false);
 
         // Onto the take-off pad: the pedal goes, the car is held, lifted 2 m, and flies.
-        driver.DriveTo(() => car.Owner, HelicarLevel1Template.TakeOff, "the car to reach the take-off pad", done: () => c.Helicontrol.ActiveSelf);
+        new Autopilot(game.Host, () => car.Owner).DriveUntil(() => c.Helicontrol.ActiveSelf, HelicarLevel1Template.TakeOff, 6f, "the car to reach the take-off pad");
         Assert.False(c.car_canvas.ActiveSelf);
         game.Host.StepUntilTrue(() => heli.Enabled, "the car to become a helicopter", 2);
         Assert.False(car.Enabled);
@@ -55,7 +55,7 @@ public sealed class FlyingCarLevelTests
         Assert.True(car.CanControl && car.EngineRunning);
 
         var dropOff = level.Find("RoofDropOff").GetComponent<BoxCollider>()!;
-        driver.DriveTo(() => car.Owner, HelicarLevel1Template.DropOff, "the car to reach the roof drop-off", speed: 4f, done: () => !dropOff.Enabled);
+        new Autopilot(game.Host, () => car.Owner).DriveUntil(() => !dropOff.Enabled, HelicarLevel1Template.DropOff, 4f, "the car to reach the roof drop-off");
         game.Host.StepUntilTrue(() => c.ShowPopUpNextMission.ActiveInHierarchy, "the mission to complete", 7);
         Assert.Equal(1, game.Runtime.Settings.GetInt("Car1"));
         Assert.True(level.Find(PickPassenger.NextPickName).ActiveSelf);
@@ -63,7 +63,7 @@ public sealed class FlyingCarLevelTests
         // The player drives on to the way-out marker: back to walking in the city.
         c.AdBreak.SetActive(false);
         c.ShowPopUpNextMission.SetActive(false);
-        driver.DriveTo(() => car.Owner, HelicarLevel1Template.NextPick, "the car to reach the way out", speed: 4f, done: () => !level.Exists());
+        new Autopilot(game.Host, () => car.Owner).DriveUntil(() => !level.Exists(), HelicarLevel1Template.NextPick, 4f, "the car to reach the way out");
         game.Host.StepUntilTrue(() => c.playercanvas.ActiveInHierarchy, "free roaming", 6);
         Assert.False(GameControl.driving);
     }

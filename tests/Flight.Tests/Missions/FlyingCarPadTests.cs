@@ -21,9 +21,9 @@ public sealed class FlyingCarPadTests
         game.GetInto(1);
         var car = VehicleRegistry.Of(game.Runtime).ActivePlayerVehicle!;
         var driver = new FlightAutopilot(game.Host);
-        driver.DriveTo(() => car.Owner, new Vector3(45f, 0f, 224f), "the car to go round the pick-up", reach: 3f);
-        driver.DriveTo(() => car.Owner, new Vector3(100f, 0f, 224f), "the car to come up to the pad", reach: 3f);
-        driver.DriveTo(() => car.Owner, HelicarLevel1Template.TakeOff, "the car to reach the take-off pad", done: () => c.Helicontrol.ActiveSelf);
+        new Autopilot(game.Host, () => car.Owner).DriveTo(new Waypoint(new Vector3(45f, 0f, 224f), 6f, 3f));
+        new Autopilot(game.Host, () => car.Owner).DriveTo(new Waypoint(new Vector3(100f, 0f, 224f), 6f, 3f));
+        new Autopilot(game.Host, () => car.Owner).DriveUntil(() => c.Helicontrol.ActiveSelf, HelicarLevel1Template.TakeOff, 6f, "the car to reach the take-off pad");
         return (game, car, game.Host.Clock.Time);
     }
 

@@ -160,6 +160,25 @@ public sealed class FreeFlightRideTests
     }
 
     [Fact]
+    public void No_ride_starts_while_the_screen_fades_or_while_one_is_under_way()
+    {
+        var game = FlightGame.Start(online: false);
+        var c = game.Control;
+        c.FadeIn.SetActive(true);
+        c.PlayerFyling();
+        Assert.False(c.RideRunning);
+        Assert.True(game.Character.ActiveSelf);
+
+        c.FadeIn.SetActive(false);
+        c.PlayerFyling();
+        var copy = c.InstantiatedObject2;
+        c.PlayerFyling();
+        Assert.Same(copy, c.InstantiatedObject2);
+        // Only the template's helicopter and the one copy's.
+        Assert.Single(game.Runtime.FindAll<HelicopterController>(includeInactive: true), h => h.Owner.Root != c.FlyingPlayer);
+    }
+
+    [Fact]
     public void Offers_draw_every_vehicle_but_the_jet_and_each_gets_one_body()
     {
         var game = FlightGame.Start(online: false);
