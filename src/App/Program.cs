@@ -20,15 +20,7 @@ internal static class Program
     private const float HeadlessFrameSeconds = 1f / 60f;
 
     /// <summary>The game's scenes in build order.</summary>
-    internal static BuildList CreateBuildList(TemplateRegistry templates)
-    {
-        var list = new BuildList();
-        Content.GameContent.RegisterTemplates(templates);
-        Content.Frontend.FrontendContent.AddScenes(list);
-        Content.GameContent.AddScenes(list);
-        Content.TestScenes.DriveTestScene.AddTo(list);
-        return list;
-    }
+    internal static BuildList CreateBuildList(TemplateRegistry templates) => Content.GameBuild.Create(templates);
 
     /// <summary>The engine's test scenes go after the game's, reachable with --scene (the window tests use them).</summary>
     internal static BuildList WithEngineDemos(BuildList list)

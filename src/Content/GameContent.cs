@@ -26,7 +26,7 @@ public static class GameContent
         LevelTemplates.Register(t);
         Parachute.Register(t);
         Menu.MenuTemplates.Register(t);
-        Levels.Missions.OtherObjectsFolder.Register(t);
+        Levels.Missions.OtherObjectsFolder.Register(t, Flight.FreeFlightCourse.BuildCheckpoints, Flight.FreeFlightCourse.BuildRings, Flight.SpareVehicle.Build);
     }
 
     /// <summary>The gameplay scene with its rewarded ads.</summary>

@@ -79,7 +79,7 @@ public static class GameplayScene
         craftCamera.SetActive(false);
 
         scene.Add(character.Root);
-        var flyer = scene.Add(FlyingPlayer());
+        var flyer = scene.Add(Flight.FlyingPlayerTemplate.Build());
 
         var controlObject = new SceneObject("GameControl") { LocalPosition = CityLayout.BlockCentre(1, 1) };
         var control = new GameControl();
@@ -137,6 +137,7 @@ public static class GameplayScene
         control.myImage = UiKit.Unlocked;
         control.previous = 2;
         controlObject.AddComponent(control);
+        Flight.FlightScene.Attach(scene, control, ui, craftCamera);
         scene.Add(controlObject);
 
         scene.Add(ui.Hud);
@@ -171,15 +172,5 @@ public static class GameplayScene
         UiKit.Label(band, "Title", "CITY MISSIONS", UiKit.Top, new Vector2(740, 80), new Vector2(0, -10), 60, UiKit.Accent, bold: true);
         UiKit.Label(band, "Subtitle", "Ten vehicles. Ten missions. One city.", UiKit.Bottom, new Vector2(740, 36), new Vector2(0, 16), 24);
         return cam;
-    }
-
-    /// <summary>The flyer of the free-flight ride: the character with a wing on its back.</summary>
-    private static SceneObject FlyingPlayer()
-    {
-        var flyer = new SceneObject("FlyingPlayer") { Layer = CityLayers.Character };
-        Figure.Build(flyer, P.Shirt, P.Trousers, Vector3.Zero);
-        Box(flyer, "Wing", new Vector3(0, 1.35f, -0.25f), new Vector3(2.6f, 0.06f, 0.7f), P.Orange);
-        flyer.SetActive(false);
-        return flyer;
     }
 }

@@ -56,11 +56,15 @@ public static class LevelTemplates
             templates.Register(MissionTable.Rows[index].LevelTemplate, index switch
             {
                 0 => BusinesmanlvlTemplate.Build,
+                1 => HelicarLevel1Template.Build,
                 2 => TractorLevelTemplate.Build,
                 3 => BusLevelTemplate.Build,
+                4 => CargoLevelTemplate.Build,
                 5 => MegaStuntlvlTemplate.Build,
                 6 => JeepLevelTemplate.Build,
                 7 => CarStuntlevel1Template.Build,
+                8 => CraftLevelTemplate.Build,
+                9 => JetLevelTemplate.Build,
                 _ => () => Level(index),
             });
         }

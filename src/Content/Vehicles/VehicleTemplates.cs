@@ -53,7 +53,11 @@ public static class VehicleTemplates
         root.AddComponent(new MinimapCamera());
         var body = root.AddComponent<RigidBody>();
         body.Mass = d.Mass;
-        if (d.IsAircraft) return root;
+        if (d.IsAircraft)
+        {
+            Flight.AircraftParts.Fit(root, d);
+            return root;
+        }
 
         var visual = root.FindChild("Body")!;
         var controller = new VehicleController
@@ -65,6 +69,7 @@ public static class VehicleTemplates
         };
         controller.ApplyPreset(Tuning(d));
         root.AddComponent(controller);
+        if (d.Role == VehicleRole.FlyingCar) Flight.FlyingCarParts.Fit(root, controller);
         return root;
     }
 

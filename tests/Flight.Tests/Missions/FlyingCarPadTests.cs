@@ -1,0 +1,78 @@
+using System.Numerics;
+using Content.Levels;
+using Engine;
+using Engine.Input;
+using Engine.Physics;
+using Game.Gameplay;
+using Game.Missions;
+using Game.Platform.Vehicles;
+using TestKit;
+
+namespace Flight.Tests.Missions;
+
+/// <summary>The flying car's pads in the real game: the take-off, and the landing that waits for the climb to be let go.</summary>
+public sealed class FlyingCarPadTests
+{
+    /// <summary>In the flying car, driven round the pick-up onto the take-off pad; returns the game time the pad was entered.</summary>
+    private static (FlightGame Game, VehicleController Car, double AtPad) OnTheTakeOffPad()
+    {
+        var game = FlightGame.Start();
+        var c = game.Control;
+        game.GetInto(1);
+        var car = VehicleRegistry.Of(game.Runtime).ActivePlayerVehicle!;
+        var driver = new FlightAutopilot(game.Host);
+        new Autopilot(game.Host, () => car.Owner).DriveTo(new Waypoint(new Vector3(45f, 0f, 224f), 6f, 3f));
+        new Autopilot(game.Host, () => car.Owner).DriveTo(new Waypoint(new Vector3(100f, 0f, 224f), 6f, 3f));
+        new Autopilot(game.Host, () => car.Owner).DriveUntil(() => c.Helicontrol.ActiveSelf, HelicarLevel1Template.TakeOff, 6f, "the car to reach the take-off pad");
+        return (game, car, game.Host.Clock.Time);
+    }
+
+    [Fact]
+    public void On_the_take_off_pad_the_car_is_held_then_lifted_and_flies_as_a_light_helicopter()
+    {
+        var (game, car, atPad) = OnTheTakeOffPad();
+        var body = car.GetComponent<RigidBody>()!;
+        var heli = car.GetComponent<HelicopterController>()!;
+        Assert.True(body.IsKinematic);
+        Assert.False(car.EngineRunning || car.CanControl);
+        Assert.False(DriveButton.ins!.pressing);
+        float y = car.Owner.Position.Y;
+
+        game.Host.StepUntilTrue(() => !body.IsKinematic, "the lift", 2);
+        Assert.InRange(game.Host.Clock.Time - atPad, 1 - 0.05, 1 + 0.05);
+        Assert.Equal(y + Fly.TakeOffLift, car.Owner.Position.Y, 1);
+        Assert.False(car.Enabled);
+        game.Host.StepUntilTrue(() => heli.Enabled, "the helicopter", 1);
+        Assert.InRange(game.Host.Clock.Time - atPad, 1.1 - 0.05, 1.1 + 0.05);
+        Assert.Equal((Fly.HeliMass, Fly.HeliDrag, Fly.HeliAngularDrag), (body.Mass, body.Drag, body.AngularDrag));
+        Assert.Equal((Fly.HeliForwardForce, Fly.HeliTurnForce), (heli.ForwardForce, heli.TurnForce));
+        Assert.True(heli.MainRotorController!.Enabled && heli.SubRotorController!.Enabled);
+        Assert.False(heli.MainRotorController.GetComponent<FanRotate>()!.Enabled);
+        Assert.True(car.GetComponent<Engine.Audio.AudioSource>()!.Enabled);
+        game.Host.StepSeconds(3);
+        Assert.True(car.Owner.Position.Y > y + 10f, $"the helicopter is at {car.Owner.Position}");
+    }
+
+    [Fact]
+    public void Over_the_landing_pad_a_held_climb_keeps_it_up_and_letting_go_brings_it_down_as_a_car()
+    {
+        var (game, car, _) = OnTheTakeOffPad();
+        var heli = car.GetComponent<HelicopterController>()!;
+        game.Host.StepUntilTrue(() => heli.Enabled, "the helicopter", 2);
+        var column = game.Control.InstantiatedObject!.Find("LandingColumn").GetComponent<BoxCollider>()!;
+        game.Host.Input.Hold(Key.Space);
+        new FlightAutopilot(game.Host).FlyHelicopterTowards(() => car.Owner, HelicarLevel1Template.TowerFoot, () => !column.Enabled, "the landing column");
+
+        game.Host.StepSeconds(6);
+        Assert.True(heli.Enabled);
+        Assert.False(car.Enabled);
+        Assert.True(car.Owner.Position.Y > HelicarLevel1Template.Roof + 8f, $"the helicopter is at {car.Owner.Position}");
+
+        game.Host.Input.Release(Key.Space);
+        game.Host.StepUntilTrue(() => car.Enabled, "the hand-back", 20);
+        Assert.False(heli.Enabled);
+        Assert.True(heli.MainRotorController!.GetComponent<FanRotate>()!.Enabled);
+        Assert.False(HelicopterController.Once);
+        Assert.Equal((Fly.CarMass, Fly.CarDrag, Fly.CarAngularDrag), (car.Body!.Mass, car.Body.Drag, car.Body.AngularDrag));
+    }
+}
