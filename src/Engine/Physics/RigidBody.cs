@@ -128,8 +128,9 @@ public sealed class RigidBody : Component
 
     internal Vector3 CustomCenterOfMass => _centerOfMass;
 
-    /// <summary>The centre of mass in world space.</summary>
-    public Vector3 WorldCenterOfMass => Handle != null ? Handle.Body.Position : Owner.Position + Vector3.Transform(CenterOfMass, Owner.Rotation);
+    /// <summary>The centre of mass in world space (where a script has just put the object, before the next step takes it there).</summary>
+    public Vector3 WorldCenterOfMass =>
+        Handle != null && Handle.PoseVersion == Owner.PoseVersion ? Handle.Body.Position : Owner.Position + Vector3.Transform(CenterOfMass, Owner.Rotation);
 
     /// <summary>Friction coefficient; a contact uses the larger of its two bodies' values.</summary>
     public float Friction

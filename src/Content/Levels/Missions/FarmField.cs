@@ -166,18 +166,19 @@ public static class FarmField
     {
         var root = new SceneObject("SeedDrill");
         var frame = M("DrillFrame", 200, 60, 40);
-        Box(root, "Frame", new Vector3(0f, 0.75f, 0f), new Vector3(4.2f, 0.25f, 1.2f), frame);
-        Box(root, "Hopper", new Vector3(0f, 1.25f, -0.1f), new Vector3(3.8f, 0.8f, 0.8f), P.Green);
-        Box(root, "Lid", new Vector3(0f, 1.68f, -0.1f), new Vector3(3.9f, 0.06f, 0.9f), P.Graphite);
-        Box(root, "Drawbar", new Vector3(0f, 0.7f, 1.6f), new Vector3(0.16f, 0.12f, 2.1f), P.Graphite);
-        foreach (float x in new[] { -1.9f, 1.9f })
-            ColumnX(root, "Wheel", new Vector3(x, 0.45f, 0f), 0.9f, 0.25f, P.Tyre);
+        // Low, so the driver sees the field over it.
+        Box(root, "Frame", new Vector3(0f, 0.42f, 0f), new Vector3(4.2f, 0.16f, 1.1f), frame);
+        Box(root, "Hopper", new Vector3(0f, 0.75f, -0.1f), new Vector3(3.8f, 0.5f, 0.7f), P.Green);
+        Box(root, "Lid", new Vector3(0f, 1.02f, -0.1f), new Vector3(3.9f, 0.05f, 0.8f), P.Graphite);
+        Box(root, "Drawbar", new Vector3(0f, 0.42f, 1.55f), new Vector3(0.14f, 0.1f, 2.1f), P.Graphite);
+        foreach (float x in new[] { -1.95f, 1.95f })
+            ColumnX(root, "Wheel", new Vector3(x, 0.32f, 0f), 0.64f, 0.2f, P.Tyre);
         for (int i = 0; i < 8; i++)
-            Box(root, "Coulter", new Vector3(-1.75f + i * 0.5f, 0.3f, 0.35f), new Vector3(0.06f, 0.6f, 0.2f), P.Graphite);
+            Box(root, "Coulter", new Vector3(-1.75f + i * 0.5f, 0.2f, 0.3f), new Vector3(0.05f, 0.4f, 0.16f), P.Graphite);
 
-        var dust = new SceneObject("SeedDust", root) { LocalPosition = new Vector3(0f, 0.3f, -0.7f) };
-        var dustPaint = M("Dust", 170, 140, 100, 150);
-        for (int i = 0; i < 5; i++) Ball(dust, "Puff", new Vector3(-1.6f + i * 0.8f, 0.1f * (i % 2), -0.2f * (i % 3)), 0.7f, dustPaint);
+        var dust = new SceneObject("SeedDust", root) { LocalPosition = new Vector3(0f, 0.12f, -0.7f) };
+        var dustPaint = M("Dust", 170, 140, 100, 110);
+        for (int i = 0; i < 7; i++) Ball(dust, "Puff", new Vector3(-1.8f + i * 0.6f, 0.05f * (i % 2), -0.15f * (i % 3)), 0.32f, dustPaint);
         dust.SetActive(false);
 
         var body = root.AddComponent<RigidBody>();

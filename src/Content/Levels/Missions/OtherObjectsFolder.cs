@@ -7,8 +7,8 @@ namespace Content.Levels.Missions;
 /// "OtherObjects": the extra objects the vehicle pool makes on request, known by their position in
 /// the folder: 0 the air checkpoints of the free-flight ride, 1 its open-world rings, 2 the farming
 /// implement, 3 the spare vehicle of the cargo level. All four are registered here in that order,
-/// so the positions hold whoever adds their entries; an entry whose builder is not given yet gets
-/// an empty stand-in of the same name, so that the ones after it keep their places.
+/// so the positions hold whoever adds their entries; an entry whose builder is not given gets an
+/// empty stand-in of the same name, so that the ones after it keep their places.
 /// </summary>
 public static class OtherObjectsFolder
 {

@@ -36,7 +36,7 @@ public static class People
         return person;
     }
 
-    /// <summary>A path of points at world positions, under <paramref name="parent"/>.</summary>
+    /// <summary>A path under <paramref name="parent"/>, its points placed in the parent's own space (world space for a level root; the vehicle's for a vehicle).</summary>
     public static WaypointPath Path(SceneObject parent, string name, params Vector3[] points)
     {
         var o = new SceneObject(name, parent);
