@@ -51,8 +51,8 @@ public static class BusinesmanlvlTemplate
         nextPick.AddComponent<PickPassenger>();
         nextPick.SetActive(false);
 
-        var pickUp = Stop(root, "HotelPickUp", PickUp, 90f);
-        var dropOff = Stop(root, "BankDropOff", DropOff, 0f);
+        var pickUp = PassengerRide.Stop(root, "HotelPickUp", PickUp, 90f);
+        var dropOff = PassengerRide.Stop(root, "BankDropOff", DropOff, 0f);
         dropOff.SetActive(false);
 
         // A collectable: its face is the golden ball drawn by the trigger's own renderer.
@@ -72,42 +72,13 @@ public static class BusinesmanlvlTemplate
             startsByItself: false);
         arriving.SetActive(false);
 
-        pickUp.AddComponent(new PickPassenger
-        {
-            Position = [pickUpHold],
-            Passenger = businessman,
-            DropPoint = dropOff,
-            Anim = businessman.GetComponent<Engine.Animation.Animator>(),
-            pick = true,
-        });
-        dropOff.AddComponent(new PickPassenger
-        {
-            Position = [dropOffHold, nextPick],
-            Passenger = arriving,
-            Anim = arriving.GetComponent<Engine.Animation.Animator>(),
-            pick = false,
-            Businesman = true,
-            Objective = DropObjective,
-        });
+        PassengerRide.Wire(pickUp, dropOff, nextPick, businessman, arriving, pickUpHold, dropOffHold, DropObjective);
 
         Hotel(root);
         Bank(root);
 
         root.AddComponent(new Businesmanlvl { Position = [start], ChangePosition = true, objective = Objective });
         return root;
-    }
-
-    /// <summary>A stop: a trigger tagged "Finish" four metres deep along the lane, with a marker ring (child 0) and the door sound.</summary>
-    private static SceneObject Stop(SceneObject root, string name, Vector3 at, float yaw)
-    {
-        var stop = LevelKit.Spot(root, name, at, yaw);
-        var marker = new SceneObject("Marker", stop);
-        Ring(marker, "Ring", new Vector3(0f, 0.06f, 0f), 5f, P.Target);
-        Column(marker, "Beacon", new Vector3(0f, 6f, 0f), 1.2f, 12f, P.Marker);
-        LevelKit.Trigger(stop, PickPassenger.FinishTag, new Vector3(4f, 3f, 4f));
-        stop.AddComponent(new AudioSource { Clip = Gameplay.GameplayAudio.DoorOpen });
-        stop.AddComponent(new Game.Platform.Minimap.MinimapMarker());
-        return stop;
     }
 
     private static void Hotel(SceneObject root)

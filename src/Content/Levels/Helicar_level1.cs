@@ -58,10 +58,10 @@ public static class HelicarLevel1Template
     {
         var root = new SceneObject("Helicar_level1");
 
-        var pickUp = Stop(root, "StreetPickUp", PickUp, 90f);
+        var pickUp = PassengerRide.Stop(root, "StreetPickUp", PickUp, 90f);
         Pad(root, "TakeOffPad", TakeOff, pick: true);
         LandingColumn(root);
-        var dropOff = Stop(root, "RoofDropOff", DropOff, 0f);
+        var dropOff = PassengerRide.Stop(root, "RoofDropOff", DropOff, 0f);
         dropOff.SetActive(false);
 
         var nextPick = LevelKit.MarkedPlace(root, PickPassenger.NextPickName, NextPick);
@@ -79,40 +79,11 @@ public static class HelicarLevel1Template
             startsByItself: false);
         arriving.SetActive(false);
 
-        pickUp.AddComponent(new PickPassenger
-        {
-            Position = [pickUpHold],
-            Passenger = passenger,
-            DropPoint = dropOff,
-            Anim = passenger.GetComponent<Engine.Animation.Animator>(),
-            pick = true,
-        });
-        dropOff.AddComponent(new PickPassenger
-        {
-            Position = [dropOffHold, nextPick],
-            Passenger = arriving,
-            Anim = arriving.GetComponent<Engine.Animation.Animator>(),
-            pick = false,
-            Businesman = true,
-            Objective = DropObjective,
-        });
+        PassengerRide.Wire(pickUp, dropOff, nextPick, passenger, arriving, pickUpHold, dropOffHold, DropObjective);
 
         TowerBlock(root);
         root.AddComponent(new HeliCar { Position = [start], ChangePosition = true, objective = Objective });
         return root;
-    }
-
-    /// <summary>A passenger stop: a "Finish" trigger four metres deep with its marker (child 0), the door sound and a minimap marker.</summary>
-    private static SceneObject Stop(SceneObject root, string name, Vector3 at, float yaw)
-    {
-        var stop = LevelKit.Spot(root, name, at, yaw);
-        var marker = new SceneObject("Marker", stop);
-        Ring(marker, "Ring", new Vector3(0f, 0.06f, 0f), 5f, P.Target);
-        Column(marker, "Beacon", new Vector3(0f, 6f, 0f), 1.2f, 12f, P.Marker);
-        LevelKit.Trigger(stop, PickPassenger.FinishTag, new Vector3(4f, 3f, 4f));
-        stop.AddComponent(new AudioSource { Clip = Gameplay.GameplayAudio.DoorOpen });
-        stop.AddComponent(new MinimapMarker());
-        return stop;
     }
 
     /// <summary>A take-off pad on the street: a painted square with its box.</summary>
