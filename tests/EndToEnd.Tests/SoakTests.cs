@@ -19,6 +19,7 @@ public class SoakTests
     [Fact]
     public void A_hundred_thousand_frames_of_random_input_across_every_scene_raise_no_error_and_lose_no_progress()
     {
+        Game.GameStatics.ResetForNewRun();
         using var folder = new TempFolder();
         string settingsFile = Path.Combine(folder.Path, "settings.json");
         var templates = new TemplateRegistry();

@@ -119,15 +119,7 @@ internal sealed class EnteringGame
     /// <summary>A new start of the process: no ads manager, no reward waiting, no controllers.</summary>
     private static void ForgetProcessState()
     {
-        AdsManager.Instance = null;
-        AdsManager.NotifyReward = null;
-        AdsManager.OnceAppOpen = false;
-        RewardedVideoAdz.Ins = null;
-        GameControl.manager = null;
-        GameControl.driving = false;
-        DriveVehicle.ins = null;
-        CarComponents.Instance = null;
-        ObjectsPool.SharedInstance = null;
+        Game.GameStatics.ResetForNewRun();
     }
 
     public bool AdReady(AdFormat format)

@@ -39,16 +39,7 @@ internal sealed class FlightGame
 
     public static FlightGame Start(bool online = true, int seed = 1)
     {
-        AdsManager.Instance = null;
-        AdsManager.NotifyReward = null;
-        AdsManager.OnceAppOpen = false;
-        GameControl.manager = null;
-        GameControl.driving = false;
-        DriveVehicle.ins = null;
-        ObjectsPool.SharedInstance = null;
-        HelicopterController.Once = true;
-        Fly.ins = null;
-        PlanLevel.ins = null;
+        Game.GameStatics.ResetForNewRun();
 
         var templates = new TemplateRegistry();
         GameContent.RegisterTemplates(templates);

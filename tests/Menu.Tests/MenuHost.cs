@@ -121,13 +121,7 @@ internal sealed class MenuHost
     /// <summary>A new start of the process: no manager, no pending reward, no controllers; the first app-open ad is not shown.</summary>
     private static void ForgetProcessState()
     {
-        AdsManager.Instance = null;
-        AdsManager.NotifyReward = null;
-        AdsManager.OnceAppOpen = false;
-        RewardedVideoAdz.Ins = null;
-        ManiMenuHandler.Ins = null;
-        LoadingDelay.Ins = null;
-        GameControl.manager = null;
+        Game.GameStatics.ResetForNewRun();
     }
 
     /// <summary>Loads a scene and runs its first frame.</summary>

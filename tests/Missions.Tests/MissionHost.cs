@@ -141,17 +141,6 @@ public sealed class MissionHost : IDisposable
     /// <summary>A new start of the process: the game's statics hold nothing from an earlier game.</summary>
     private static void ForgetProcessState()
     {
-        AdsManager.Instance = null;
-        AdsManager.NotifyReward = null;
-        AdsManager.OnceAppOpen = false;
-        RewardedVideoAdz.Ins = null;
-        GameControl.manager = null;
-        GameControl.driving = false;
-        DriveVehicle.ins = null;
-        CarComponents.Instance = null;
-        ObjectsPool.SharedInstance = null;
-        TypingText.ins = null;
-        BusLevel.ins = null;
-        TractorLevel.Ins = null;
+        Game.GameStatics.ResetForNewRun();
     }
 }
