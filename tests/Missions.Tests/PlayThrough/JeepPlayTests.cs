@@ -23,14 +23,10 @@ public sealed class JeepPlayTests
         Assert.Equal(0, descriptor.count);
 
         var driver = game.Driver();
-        driver.DriveAlong([
-            new(At(0f, L.BayZ[0]), 6f), new(At(2.6f, 13f), 4f, 1.5f), new(At(2.6f, 8f), 4f, 1.5f),
-            new(At(0f, L.BayZ[1]), 5f), new(At(-2.6f, -9f), 4f, 1.5f), new(At(-2.6f, -14f), 4f, 1.5f),
-            new(At(0f, L.BayZ[2]), 5f), new(At(2.6f, -30f), 4f, 1.5f), new(At(2.6f, -35f), 4f, 1.5f),
-        ]);
+        driver.JeepSlalom();
         Assert.Equal(3, descriptor.count);
         Assert.Equal(0, game.Completions(6));
-        driver.DriveTo(new(At(0f, L.FinalZ), 4f, 1f, Stop: true));
+        driver.JeepPark();
 
         Assert.Equal(4, descriptor.count);
         Assert.Equal(1, game.Completions(6));
