@@ -91,17 +91,21 @@ public sealed class PlayerBot : IDisposable
         drive(this);
         Host.Input.ReleaseAllKeys();
         bool completed = Host.StepUntil(() => Completions(index) > before, 10);
-        if (completed)
-        {
-            var next = Control.ShowPopUpNextMission.FindDescendant("NextButton")!;
-            Host.StepUntilTrue(() => Host.CanPress(next), "the next-mission pop-up", 10);
-            Host.PressButton(next);
-            Host.StepUntilTrue(() => Control.playercanvas.ActiveInHierarchy && Vehicle == null, "the walking screen after the mission", 10);
-        }
+        if (completed) BackToRoaming();
         var outcome = new MissionOutcome(index, completed, Host.Clock.Time - started);
         Outcomes.Add(outcome);
         Report(outcome.ToString());
         return outcome;
+    }
+
+    /// <summary>Back to walking: Next on the next-mission pop-up when it comes up, else the level hands back by itself.</summary>
+    private void BackToRoaming()
+    {
+        var next = Control.ShowPopUpNextMission.FindDescendant("NextButton")!;
+        Host.StepUntilTrue(() => Host.CanPress(next) || Control.playercanvas.ActiveInHierarchy && Vehicle == null, "the next-mission pop-up or free roaming", 15);
+        if (Host.CanPress(next)) Host.PressButton(next);
+        Host.StepUntilTrue(() => Control.playercanvas.ActiveInHierarchy && Vehicle == null, "the walking screen after the mission", 10);
+        ReadObjective(Control.TypingDlgBar);
     }
 
     /// <summary>How many times the mission of this vehicle has been completed (the controller logs each one).</summary>
@@ -119,7 +123,7 @@ public sealed class PlayerBot : IDisposable
     {
         var handle = ObjectsPool.SharedInstance!.PooledObjects[index].GetComponent<CarComponents>()!.handleTrigger!;
         Host.WalkTo(Character, handle.Position, Control.playercamera, tolerance: 0.3f, maxSeconds: 120);
-        Host.StepUntilTrue(() => Host.CanPress(Control.getInVehicleAd), $"the ad-gated get-in button at vehicle {index}", 2);
+        Host.StepUntilTrue(() => Host.CanPress(Control.getInVehicleAd), $"the ad-gated get-in button at vehicle {index}", 3);
         Host.PressButton(Control.getInVehicleAd);
         Host.WatchRewardedAdToTheEnd();
         Host.StepUntilTrue(() => Host.CanPress(Control.getInVehicle), "the get-in button", 5);

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Engine.Physics;
+using Bus = Content.Levels.BusLevelTemplate;
 using Jeep = Content.Levels.JeepLevelTemplate;
 
 namespace TestKit;
@@ -17,4 +19,11 @@ public static class MissionRoutes
 
     /// <summary>The jeep's last leg: into the garage, stopping there.</summary>
     public static void JeepPark(this Autopilot driver) => driver.DriveTo(new(JeepAt(0f, Jeep.FinalZ), 4f, 1f, Stop: true));
+
+    /// <summary>A point on the bus lane.</summary>
+    public static Vector3 BusLane(float z) => new(Bus.LaneX, 0f, z);
+
+    /// <summary>Drives the bus up the lane until a stop holds it (its body turns kinematic for the boarding or the drop-off).</summary>
+    public static void BusToStop(this Autopilot driver, RigidBody bus, float stopZ, float speed, string what) =>
+        driver.DriveUntil(() => bus.IsKinematic, BusLane(stopZ + 12f), speed, what);
 }

@@ -59,6 +59,8 @@ public static class GameplayUi
 
         var adBreak = Message(panels, "AdBreak", "AD BREAK", "Mission complete! A short advertisement, then your next mission.");
         var adBreakBwt = Message(panels, "AdBreakBwt", "AD BREAK", "The passenger is aboard. A short break before the drop-off.");
+        adBreak.AddComponent<Game.Ads.AdBreakPanel>();
+        adBreakBwt.AddComponent<Game.Ads.AdBreakPanel>();
         var next = NextMissionPopUp(panels, control);
         var fail = FailPanel(panels, control);
         var pause = PausePanel(panels, control, "PausePanel", "PAUSED");

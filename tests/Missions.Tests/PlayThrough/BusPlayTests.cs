@@ -10,8 +10,6 @@ namespace Missions.Tests.PlayThrough;
 /// <summary>The bus mission played from getting in to free roaming, driving with the arrow keys.</summary>
 public sealed class BusPlayTests
 {
-    private static Vector3 Lane(float z) => new(L.LaneX, 0f, z);
-
     [Fact]
     public void Three_board_at_the_first_stop_one_gets_off_at_each_of_the_next_two()
     {
@@ -27,8 +25,8 @@ public sealed class BusPlayTests
         var dropCamera = bus.FindChild("DropCamera")!;
 
         var driver = game.Driver();
-        driver.DriveUntil(() => body.IsKinematic, Lane(L.PickUpZ + 12f), 8f, "the first stop");
-        Assert.True(Vector3.Distance(Lane(L.PickUpZ), bus.Position) < 0.1f);
+        driver.BusToStop(body, L.PickUpZ, 8f, "the first stop");
+        Assert.True(Vector3.Distance(MissionRoutes.BusLane(L.PickUpZ), bus.Position) < 0.1f);
         Assert.True(boardingCamera.ActiveSelf);
         Assert.False(c.Car_camera.ActiveSelf || c.car_canvas.ActiveSelf);
         var walker = level.FindChild("Passenger1")!;
@@ -41,7 +39,7 @@ public sealed class BusPlayTests
         Assert.All(new[] { "Passenger1", "Passenger2", "Passenger3" }, n => Assert.False(level.FindChild(n)!.ActiveSelf));
         Assert.True(level.GetChild(1).ActiveSelf);
 
-        driver.DriveUntil(() => body.IsKinematic, Lane(L.Drop1Z + 12f), 10f, "the second stop");
+        driver.BusToStop(body, L.Drop1Z, 10f, "the second stop");
         Assert.True(dropCamera.ActiveSelf);
         game.StepSeconds(2);
         var leaving = level.GetChild(5);
@@ -53,7 +51,7 @@ public sealed class BusPlayTests
         Assert.Equal(0, game.Completions(3));
         Assert.True(level.GetChild(2).ActiveSelf);
 
-        driver.DriveUntil(() => body.IsKinematic, Lane(L.Drop2Z + 12f), 10f, "the third stop");
+        driver.BusToStop(body, L.Drop2Z, 10f, "the third stop");
         game.Host.StepUntilTrue(() => game.Completions(3) == 1, "the mission to complete", 5);
         Assert.Equal(1, game.Reopened().GetInt("Car3"));
         Assert.False(level.GetChild(2).ActiveSelf);
