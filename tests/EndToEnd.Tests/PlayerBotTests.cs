@@ -33,6 +33,34 @@ public sealed class PlayerBotTests(ITestOutputHelper output)
         Assert.True(bus.Completed, bus.ToString());
         Assert.Equal(1, bot.Reopened().GetInt("Car3"));
 
+        Completes(bot, 2, b => b.Driver().TractorSowing(() => b.Completions(2) == 1));
+        Completes(bot, 5, b => b.Driver().MegaStuntRun(() => b.Completions(5) == 1));
+        Completes(bot, 7, b =>
+        {
+            var finish = b.Control.InstantiatedObject!.GetComponent<BoxCollider>()!;
+            var d = b.Driver();
+            d.SkyStuntRun(() => !finish.Enabled);
+            d.LetGo();
+        });
+        Completes(bot, 0, b =>
+        {
+            var d = b.Driver();
+            var body = b.Vehicle!.GetComponent<RigidBody>()!;
+            var level = b.Control.InstantiatedObject!;
+            d.BusinessmanToHotel(body);
+            b.Host.StepUntilTrue(() => !body.IsKinematic, "the businessman to get in", 6);
+            d.BusinessmanToBank(body);
+            b.Host.StepUntilTrue(() => b.Completions(0) == 1, "the mission to complete", 6);
+            d.BusinessmanToNextPick(() => level.IsDestroyed);
+        });
+
         Assert.Empty(bot.Errors);
+    }
+
+    private static void Completes(PlayerBot bot, int index, Action<PlayerBot> drive)
+    {
+        var outcome = bot.PlayMission(index, drive);
+        Assert.True(outcome.Completed, outcome.ToString());
+        Assert.Equal(1, bot.Reopened().GetInt("Car" + index));
     }
 }

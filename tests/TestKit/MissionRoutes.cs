@@ -1,6 +1,11 @@
 using System.Numerics;
 using Engine.Physics;
+using Content.Levels.Missions;
 using Bus = Content.Levels.BusLevelTemplate;
+using Businessman = Content.Levels.BusinesmanlvlTemplate;
+using MegaTrack = Content.Levels.MegaStuntlvlTemplate;
+using SkyTrack = Content.Levels.CarStuntlevel1Template;
+using Tractor = Content.Levels.TractorLevelTemplate;
 using Jeep = Content.Levels.JeepLevelTemplate;
 
 namespace TestKit;
@@ -26,4 +31,45 @@ public static class MissionRoutes
     /// <summary>Drives the bus up the lane until a stop holds it (its body turns kinematic for the boarding or the drop-off).</summary>
     public static void BusToStop(this Autopilot driver, RigidBody bus, float stopZ, float speed, string what) =>
         driver.DriveUntil(() => bus.IsKinematic, BusLane(stopZ + 12f), speed, what);
+
+    private static Vector3 FieldRow(float x, int row) => new(x, 0f, Tractor.FirstCell.Z + row * FarmField.CellSize.Y);
+
+    /// <summary>The tractor sows the field row by row, turning at each end, until <paramref name="done"/> holds; then it stops.</summary>
+    public static void TractorSowing(this Autopilot driver, Func<bool> done)
+    {
+        float east = Tractor.FirstCell.X + Tractor.Columns * FarmField.CellSize.X + 6f;
+        float west = Tractor.FirstCell.X - 16f;
+        driver.DriveAlong([
+            new(FieldRow(east, 0), 7f), new(FieldRow(east + 6f, 0) + new Vector3(0f, 0f, 5f), 3f), new(FieldRow(east - 4f, 1), 3f),
+            new(FieldRow(west, 1), 7f), new(FieldRow(west - 6f, 1) + new Vector3(0f, 0f, 5f), 3f), new(FieldRow(west + 4f, 2), 3f),
+        ]);
+        driver.DriveUntil(done, FieldRow(east, 2), 6f, "the field to be done");
+        driver.Stop();
+    }
+
+    /// <summary>Flat out down the mega stunt track, over both jumps, until <paramref name="done"/> holds.</summary>
+    public static void MegaStuntRun(this Autopilot driver, Func<bool> done) =>
+        driver.DriveUntil(done, new Vector3(MegaTrack.TrackX, 0f, -150f), 32f, "the finish gate");
+
+    /// <summary>Along the skyway stunt track, until <paramref name="done"/> holds.</summary>
+    public static void SkyStuntRun(this Autopilot driver, Func<bool> done) =>
+        driver.DriveUntil(done, new Vector3(SkyTrack.FinishX + 40f, 0f, SkyTrack.TrackZ), 28f, "the finish gate");
+
+    /// <summary>The businessman's car past his briefcase to the hotel, until the pick-up holds it.</summary>
+    public static void BusinessmanToHotel(this Autopilot driver, RigidBody car)
+    {
+        driver.DriveAlong([new(Businessman.Briefcase, 10f, 2f)]);
+        driver.DriveUntil(() => car.IsKinematic, Businessman.PickUp, 8f, "the hotel pick-up");
+    }
+
+    /// <summary>From the hotel round to the bank, until the drop-off holds the car.</summary>
+    public static void BusinessmanToBank(this Autopilot driver, RigidBody car)
+    {
+        driver.DriveAlong([new(new Vector3(175f, 0f, Businessman.EastLaneZ), 12f), new(new Vector3(193f, 0f, Businessman.EastLaneZ), 6f), new(new Vector3(Businessman.NorthLaneX, 0f, 74f), 6f)]);
+        driver.DriveUntil(() => car.IsKinematic, Businessman.DropOff, 8f, "the bank drop-off");
+    }
+
+    /// <summary>Into the next-pick trigger that hands the player back to free roaming, until <paramref name="done"/> holds.</summary>
+    public static void BusinessmanToNextPick(this Autopilot driver, Func<bool> done) =>
+        driver.DriveUntil(done, Businessman.NextPick, 8f, "the way back to free roaming");
 }

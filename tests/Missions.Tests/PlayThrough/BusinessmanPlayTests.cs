@@ -23,8 +23,7 @@ public sealed class BusinessmanPlayTests
 
         var driver = game.Driver();
         var body = game.Vehicle!.GetComponent<RigidBody>()!;
-        driver.DriveAlong([new(L.Briefcase, 10f, 2f)]);
-        driver.DriveUntil(() => body.IsKinematic, L.PickUp, 8f, "the hotel pick-up");
+        driver.BusinessmanToHotel(body);
         Assert.True(Vector3.Distance(L.PickUpHold, game.Vehicle!.Position) < 0.01f);
         Assert.False(level.FindChild("Briefcase")!.GetComponent<BoxCollider>()!.Enabled);
         game.Host.StepUntilTrue(() => !body.IsKinematic, "the businessman to get in", 6);
@@ -32,13 +31,12 @@ public sealed class BusinessmanPlayTests
         Assert.False(level.FindChild("Businessman")!.ActiveSelf);
         game.Control.AdBreakBwt.SetActive(false);
 
-        driver.DriveAlong([new(new Vector3(175f, 0f, L.EastLaneZ), 12f), new(new Vector3(193f, 0f, L.EastLaneZ), 6f), new(new Vector3(L.NorthLaneX, 0f, 74f), 6f)]);
-        driver.DriveUntil(() => body.IsKinematic, L.DropOff, 8f, "the bank drop-off");
+        driver.BusinessmanToBank(body);
         game.Host.StepUntilTrue(() => game.Completions(0) == 1, "the mission to complete", 6);
         Assert.Equal(1, game.Reopened().GetInt("Car0"));
         Assert.True(level.FindChild(PickPassenger.NextPickName)!.ActiveSelf);
 
-        driver.DriveUntil(() => level.IsDestroyed, L.NextPick, 8f, "the way back to free roaming");
+        driver.BusinessmanToNextPick(() => level.IsDestroyed);
         Assert.Equal(1, game.Completions(0));
         game.Host.StepUntilTrue(() => game.Control.playercanvas.ActiveInHierarchy, "the walking screen after the mission", 5);
         Assert.Null(game.Vehicle);

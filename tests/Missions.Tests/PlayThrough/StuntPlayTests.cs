@@ -34,7 +34,7 @@ public sealed class StuntPlayTests
                 lowestOverLava = MathF.Min(lowestOverLava, p.Y);
             return game.Completions(5) == 1;
         }
-        driver.DriveUntil(Done, Mega(-150f), 32f, "the finish gate");
+        driver.MegaStuntRun(Done);
         Assert.True(lowestOverLava > 2f, $"the car came down to {lowestOverLava} m over the lava");
         double finished = game.Host.Clock.Time;
         Assert.Equal(1, game.Reopened().GetInt("Car5"));
@@ -67,7 +67,7 @@ public sealed class StuntPlayTests
             if (p.X > SkyTrack.DeckStart + 6f && p.X < SkyTrack.DeckEnd) lowestOnDeck = MathF.Min(lowestOnDeck, p.Y);
             return !finish.Enabled;
         }
-        driver.DriveUntil(Done, Sky(SkyTrack.FinishX + 40f), 28f, "the finish gate");
+        driver.SkyStuntRun(Done);
         Assert.InRange(lowestOnDeck, SkyTrack.DeckHeight - 0.3f, SkyTrack.DeckHeight + 3f);
         Assert.All(level.GetComponentsInChildren<CarStunt>().Where(z => z.Owner.Name == StuntTrack.FailName), z => Assert.Equal(2, z.Chances));
         double finished = game.Host.Clock.Time;

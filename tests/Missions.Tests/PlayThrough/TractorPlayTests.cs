@@ -12,8 +12,6 @@ namespace Missions.Tests.PlayThrough;
 /// <summary>The farming mission played from getting into the tractor to free roaming, driving with the arrow keys.</summary>
 public sealed class TractorPlayTests
 {
-    private static Vector3 Row(float x, int row) => new(x, 0f, L.FirstCell.Z + row * FarmField.CellSize.Y);
-
     [Fact]
     public void The_tractor_sows_the_field_row_by_row_until_the_field_is_done()
     {
@@ -27,14 +25,7 @@ public sealed class TractorPlayTests
         Assert.All(field.Owner.Children, c => Assert.Equal(["PlowedLook"], FieldBench.LooksOn(c.GetComponent<Crop_Entity>()!)));
 
         var driver = game.Driver();
-        float east = L.FirstCell.X + L.Columns * FarmField.CellSize.X + 6f;
-        float west = L.FirstCell.X - 16f;
-        driver.DriveAlong([
-            new(Row(east, 0), 7f), new(Row(east + 6f, 0) + new Vector3(0f, 0f, 5f), 3f), new(Row(east - 4f, 1), 3f),
-            new(Row(west, 1), 7f), new(Row(west - 6f, 1) + new Vector3(0f, 0f, 5f), 3f), new(Row(west + 4f, 2), 3f),
-        ]);
-        driver.DriveUntil(() => game.Completions(2) == 1, Row(east, 2), 6f, "the field to be done");
-        driver.Stop();
+        driver.TractorSowing(() => game.Completions(2) == 1);
 
         Assert.False(field.Once);
         Assert.InRange(field.triggerCounter, 12f, 20f);
