@@ -102,11 +102,15 @@ public sealed class PlayerBot : IDisposable
     private void BackToRoaming()
     {
         var next = Control.ShowPopUpNextMission.FindDescendant("NextButton")!;
-        Host.StepUntilTrue(() => Host.CanPress(next) || Control.playercanvas.ActiveInHierarchy && Vehicle == null, "the next-mission pop-up or free roaming", 15);
+        Host.StepUntilTrue(() => Host.CanPress(next) || Roaming(), "the next-mission pop-up or free roaming", 15);
         if (Host.CanPress(next)) Host.PressButton(next);
-        Host.StepUntilTrue(() => Control.playercanvas.ActiveInHierarchy && Vehicle == null, "the walking screen after the mission", 10);
+        // After an aircraft's mission the city starts again, intro and all.
+        Host.StepUntilTrue(Roaming, "the walking screen after the mission", 15);
         ReadObjective(Control.TypingDlgBar);
     }
+
+    private bool Roaming() => GameControl.manager.Exists() && Control.playercanvas.ActiveInHierarchy && !Control.ActivePlayer.Exists() && Vehicle == null
+        && Runtime.ActiveScene.Name == GameControl.SceneName;
 
     /// <summary>How many times the mission of this vehicle has been completed (the controller logs each one).</summary>
     public int Completions(int index) => Host.Log.Lines.Count(l => l.Message == "IndexValue+" + index);
@@ -122,6 +126,7 @@ public sealed class PlayerBot : IDisposable
     private void GetInto(int index)
     {
         var handle = ObjectsPool.SharedInstance!.PooledObjects[index].GetComponent<CarComponents>()!.handleTrigger!;
+        if (System.Numerics.Vector3.Distance(handle.Position, Character.Position) > CallFromMetres) CallFromTheList(index);
         Host.WalkTo(Character, handle.Position, Control.playercamera, tolerance: 0.3f, maxSeconds: 120);
         Host.StepUntilTrue(() => Host.CanPress(Control.getInVehicleAd), $"the ad-gated get-in button at vehicle {index}", 3);
         Host.PressButton(Control.getInVehicleAd);
@@ -129,9 +134,21 @@ public sealed class PlayerBot : IDisposable
         Host.StepUntilTrue(() => Host.CanPress(Control.getInVehicle), "the get-in button", 5);
         Host.PressButton(Control.getInVehicle);
         if (Host.FullScreenAdTitle() == HouseAds.InterstitialTitle) Host.CloseFullScreenAd();
-        Host.StepUntilTrue(() => Control.Car_SpawnedPlayer.Exists() && Vehicle != null, "the switch into the vehicle", GameControl.SwitchSeconds + 1);
+        Host.StepUntilTrue(() => Control.ActivePlayer.Exists() || Control.Car_SpawnedPlayer.Exists() && Vehicle != null, "the switch into the vehicle", GameControl.SwitchSeconds + 1);
         Host.Step();
         ReadObjective(Control.TypingDlgBar2);
+    }
+
+    /// <summary>A vehicle parked farther than this from the character is called over from the vehicle list rather than walked to.</summary>
+    public const float CallFromMetres = 60f;
+
+    /// <summary>Calls a vehicle to stand beside the character from the vehicle list on the walking screen.</summary>
+    private void CallFromTheList(int index)
+    {
+        var list = Control.playercanvas.FindDescendant("VehicleList")!;
+        if (!list.ActiveInHierarchy) Host.PressButton(Control.playercanvas.FindDescendant("VehicleListButton")!);
+        Host.PressButton(list.FindDescendant("Vehicle" + index)!);
+        Host.Step(30);
     }
 
     /// <summary>An objective bar types itself out; the player reads it and presses its OK button.</summary>

@@ -53,6 +53,8 @@ public sealed class PlayerBotTests(ITestOutputHelper output)
             b.Host.StepUntilTrue(() => b.Completions(0) == 1, "the mission to complete", 6);
             d.BusinessmanToNextPick(() => level.IsDestroyed);
         });
+        Completes(bot, 8, b => b.Host.FlyThroughHoop(8, () => b.Control.ActivePlayer!, () => b.Completions(8) == 1));
+        Completes(bot, 9, b => b.Host.FlyThroughHoop(9, () => b.Control.ActivePlayer!, () => b.Completions(9) == 1));
 
         Assert.Empty(bot.Errors);
     }

@@ -31,11 +31,7 @@ internal sealed class FlightGame
     public IReadOnlyList<SceneObject> Parked => ObjectsPool.SharedInstance!.PooledObjects;
 
     /// <summary>The keys of the aircraft's own controls beside the arrows.</summary>
-    public static readonly PilotKeys AircraftKeys = new()
-    {
-        ThrottleUp = AircraftFlightController.ThrottleUpKey,
-        ThrottleDown = AircraftFlightController.ThrottleDownKey,
-    };
+    public static PilotKeys AircraftKeys => MissionRoutes.AircraftKeys;
 
     public static FlightGame Start(bool online = true, int seed = 1)
     {

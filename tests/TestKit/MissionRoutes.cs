@@ -1,6 +1,10 @@
 using System.Numerics;
 using Engine.Physics;
+using Content.Levels;
 using Content.Levels.Missions;
+using Engine;
+using Engine.Hosting;
+using Game.Platform.Aircraft;
 using Bus = Content.Levels.BusLevelTemplate;
 using Businessman = Content.Levels.BusinesmanlvlTemplate;
 using MegaTrack = Content.Levels.MegaStuntlvlTemplate;
@@ -72,4 +76,23 @@ public static class MissionRoutes
     /// <summary>Into the next-pick trigger that hands the player back to free roaming, until <paramref name="done"/> holds.</summary>
     public static void BusinessmanToNextPick(this Autopilot driver, Func<bool> done) =>
         driver.DriveUntil(done, Businessman.NextPick, 8f, "the way back to free roaming");
+
+    /// <summary>The keys of the aircraft's own controls beside the arrows.</summary>
+    public static readonly PilotKeys AircraftKeys = new()
+    {
+        ThrottleUp = AircraftFlightController.ThrottleUpKey,
+        ThrottleDown = AircraftFlightController.ThrottleDownKey,
+    };
+
+    /// <summary>Where the craft plane (8) or the jet (9) stands at its level's start, the middle of its hoop, and how fast it turns.</summary>
+    public static (Vector3 Start, Vector3 Target, float RotateSpeed) HoopCourse(int index) => index == 8
+        ? (CraftLevelTemplate.StartPoint, CraftLevelTemplate.TargetCentre, 19f)
+        : (JetLevelTemplate.StartPoint, JetLevelTemplate.TargetCentre, 33f);
+
+    /// <summary>Takes the aircraft off and flies it through its level's hoop, until <paramref name="done"/> holds.</summary>
+    public static void FlyThroughHoop(this HeadlessHost host, int index, Func<SceneObject> aircraft, Func<bool> done)
+    {
+        var (_, target, rotateSpeed) = HoopCourse(index);
+        new FlightAutopilot(host, AircraftKeys).FlyAircraftTo(aircraft, target, rotateSpeed, done, "the aircraft to reach the hoop");
+    }
 }

@@ -19,9 +19,11 @@ public sealed class PlaneLevelTests
         { 9, 33f, 0f },
     };
 
-    private static (Vector3 Start, Vector3 Target) Course(int index) => index == 8
-        ? (CraftLevelTemplate.StartPoint, CraftLevelTemplate.TargetCentre)
-        : (JetLevelTemplate.StartPoint, JetLevelTemplate.TargetCentre);
+    private static (Vector3 Start, Vector3 Target) Course(int index)
+    {
+        var (start, target, _) = MissionRoutes.HoopCourse(index);
+        return (start, target);
+    }
 
     private static AutoFollowCamera Rig(GameControl c) => c.CraftCamera.GetChild(0).GetComponent<AutoFollowCamera>()!;
 
@@ -41,8 +43,8 @@ public sealed class PlaneLevelTests
         Assert.True(c.CraftControl.ActiveInHierarchy && c.CraftCamera.ActiveInHierarchy);
         Assert.Same(plane, Rig(c).Followed);
 
-        var pilot = new FlightAutopilot(game.Host, FlightGame.AircraftKeys);
-        pilot.FlyAircraftTo(() => c.ActivePlayer!, target, rotateSpeed, () => c.ShowPopUpNextMission.ActiveInHierarchy, "the aircraft to reach the hoop");
+        Assert.Equal(rotateSpeed, MissionRoutes.HoopCourse(index).RotateSpeed);
+        game.Host.FlyThroughHoop(index, () => c.ActivePlayer!, () => c.ShowPopUpNextMission.ActiveInHierarchy);
 
         Assert.Equal(1, game.Runtime.Settings.GetInt("Car" + index));
         Assert.True(c.AdBreak.ActiveInHierarchy);
