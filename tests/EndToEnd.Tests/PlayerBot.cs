@@ -83,14 +83,15 @@ public sealed class PlayerBot : IDisposable
     /// <paramref name="drive"/> at the mission's targets, then Next on the pop-up back to walking.
     /// Reports one line with the outcome.
     /// </summary>
-    public MissionOutcome PlayMission(int index, Action<PlayerBot> drive)
+    public MissionOutcome PlayMission(int index, Action<PlayerBot> drive, Func<bool>? completedWhen = null)
     {
         double started = Host.Clock.Time;
         int before = Completions(index);
         GetInto(index);
         drive(this);
         Host.Input.ReleaseAllKeys();
-        bool completed = Host.StepUntil(() => Completions(index) > before, 10);
+        completedWhen ??= () => Completions(index) > before;
+        bool completed = Host.StepUntil(completedWhen, 10);
         if (completed) BackToRoaming();
         var outcome = new MissionOutcome(index, completed, Host.Clock.Time - started);
         Outcomes.Add(outcome);

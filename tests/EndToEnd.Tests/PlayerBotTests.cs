@@ -1,4 +1,5 @@
 using Engine.Physics;
+using Game.Missions;
 using TestKit;
 using Bus = Content.Levels.BusLevelTemplate;
 using Xunit.Abstractions;
@@ -55,6 +56,18 @@ public sealed class PlayerBotTests(ITestOutputHelper output)
         });
         Completes(bot, 8, b => b.Host.FlyThroughHoop(8, () => b.Control.ActivePlayer!, () => b.Completions(8) == 1));
         Completes(bot, 9, b => b.Host.FlyThroughHoop(9, () => b.Control.ActivePlayer!, () => b.Completions(9) == 1));
+        var cargo = bot.PlayMission(4, b =>
+        {
+            var level = b.Control.InstantiatedObject!;
+            b.Host.CargoTaxiToStand(() => b.Control.ActivePlayer!, () => b.Vehicle != null);
+            b.Host.Step(2);
+            var d = b.Driver();
+            d.CargoToTail(level);
+            b.Host.StepUntilTrue(() => b.Control.car_canvas.ActiveSelf, "the driving screen at the jet's tail", 3);
+            d.CargoIntoHold(level);
+        }, () => bot.Host.Settings.GetInt(PlanLevel.CargoDoneKey) == 1);
+        Assert.True(cargo.Completed, cargo.ToString());
+        Assert.Equal(1, bot.Reopened().GetInt(PlanLevel.CargoDoneKey));
 
         Assert.Empty(bot.Errors);
     }

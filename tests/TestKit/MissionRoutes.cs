@@ -95,4 +95,22 @@ public static class MissionRoutes
         var (_, target, rotateSpeed) = HoopCourse(index);
         new FlightAutopilot(host, AircraftKeys).FlyAircraftTo(aircraft, target, rotateSpeed, done, "the aircraft to reach the hoop");
     }
+
+    /// <summary>Taxis the cargo plane to its parking stand, until <paramref name="parked"/> holds (the spare vehicle is handed over).</summary>
+    public static void CargoTaxiToStand(this HeadlessHost host, Func<SceneObject> plane, Func<bool> parked) =>
+        new FlightAutopilot(host, AircraftKeys).TaxiTo(plane, CargoLevelTemplate.Stand, 14f, parked, "the plane to reach the parking stand");
+
+    /// <summary>Drives the spare vehicle to the cargo jet's tail, until its drop marker goes (the gate opens).</summary>
+    public static void CargoToTail(this Autopilot driver, SceneObject level)
+    {
+        var drop = level.Find("CargoJet/Drop");
+        driver.DriveUntil(() => !drop.ActiveSelf, CargoLevelTemplate.DropPoint, 4f, "the jeep to reach the jet's tail");
+    }
+
+    /// <summary>Drives the spare vehicle up into the jet's hold, until its marker goes.</summary>
+    public static void CargoIntoHold(this Autopilot driver, SceneObject level)
+    {
+        var hold = level.Find("CargoJet/Land");
+        driver.DriveUntil(() => !hold.ActiveSelf, CargoLevelTemplate.HoldPoint, 3f, "the jeep to drive into the hold");
+    }
 }

@@ -25,9 +25,8 @@ public sealed class CargoLevelTests
         Assert.True(Vector3.Distance(CargoLevelTemplate.StartPoint, plane.Position) < 0.5f, $"the plane stands at {plane.Position}");
         Assert.Equal(90f, Rotations.ToEuler(plane.Rotation).Y, 0);
 
-        var pilot = new FlightAutopilot(game.Host, FlightGame.AircraftKeys);
         var registry = VehicleRegistry.Of(game.Runtime);
-        pilot.TaxiTo(() => c.ActivePlayer!, CargoLevelTemplate.Stand, 14f, () => registry.ActivePlayerVehicle != null, "the plane to reach the parking stand");
+        game.Host.CargoTaxiToStand(() => c.ActivePlayer!, () => registry.ActivePlayerVehicle != null);
         game.Host.Step(2);
         return (game, registry.ActivePlayerVehicle!);
     }
@@ -52,9 +51,8 @@ public sealed class CargoLevelTests
 
         // At the jet's tail the jeep stops while the gate opens; 2 s later it may drive on and the camera stands still.
         var driver = new FlightAutopilot(game.Host);
-        var drop = level.Find("CargoJet/Drop");
         var body = spare.GetComponent<RigidBody>()!;
-        new Autopilot(game.Host, () => spare.Owner).DriveUntil(() => !drop.ActiveSelf, CargoLevelTemplate.DropPoint, 4f, "the jeep to reach the jet's tail");
+        new Autopilot(game.Host, () => spare.Owner).CargoToTail(level);
         double atDrop = game.Host.Clock.Time;
         Assert.True(body.IsKinematic);
         Assert.False(c.car_canvas.ActiveSelf);
@@ -65,8 +63,7 @@ public sealed class CargoLevelTests
         Assert.False(body.IsKinematic);
         Assert.False(chase.Enabled);
 
-        var hold = level.Find("CargoJet/Land");
-        new Autopilot(game.Host, () => spare.Owner).DriveUntil(() => !hold.ActiveSelf, CargoLevelTemplate.HoldPoint, 3f, "the jeep to drive into the hold");
+        new Autopilot(game.Host, () => spare.Owner).CargoIntoHold(level);
         double atLand = game.Host.Clock.Time;
         Assert.Equal(jetpark.LandDrag, body.Drag);
         Assert.True(jet.GetBool(PlanLevel.GateBack));
