@@ -1,5 +1,7 @@
 using Engine.Physics;
+using Engine;
 using Game.Missions;
+using Game.Gameplay;
 using TestKit;
 using Bus = Content.Levels.BusLevelTemplate;
 using Xunit.Abstractions;
@@ -68,6 +70,24 @@ public sealed class PlayerBotTests(ITestOutputHelper output)
         }, () => bot.Host.Settings.GetInt(PlanLevel.CargoDoneKey) == 1);
         Assert.True(cargo.Completed, cargo.ToString());
         Assert.Equal(1, bot.Reopened().GetInt(PlanLevel.CargoDoneKey));
+        Completes(bot, 1, b =>
+        {
+            var c = b.Control;
+            var level = c.InstantiatedObject!;
+            var car = b.Vehicle!;
+            var body = car.GetComponent<RigidBody>()!;
+            var d = new Autopilot(b.Host, () => car);
+            d.FlyingCarToPickUp(level);
+            b.Host.StepUntilTrue(() => body.IsKinematic, "the car to be held at the stop", 1);
+            b.Host.StepUntilTrue(() => !body.IsKinematic, "the passenger to get in", 6);
+            d.FlyingCarToTakeOff(() => c.Helicontrol.ActiveSelf);
+            b.Host.StepUntilTrue(() => car.GetComponent<HelicopterController>()!.Enabled, "the car to become a helicopter", 2);
+            b.Host.FlyingCarToTower(() => car, level);
+            b.Host.StepUntilTrue(() => c.car_canvas.ActiveSelf, "the hand-back to a car", 20);
+            d.FlyingCarToDropOff(level);
+            b.Host.StepUntilTrue(() => b.Completions(1) == 1, "the mission to complete", 7);
+            d.FlyingCarToWayOut(() => !level.Exists());
+        });
 
         Assert.Empty(bot.Errors);
     }

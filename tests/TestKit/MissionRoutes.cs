@@ -113,4 +113,33 @@ public static class MissionRoutes
         var hold = level.Find("CargoJet/Land");
         driver.DriveUntil(() => !hold.ActiveSelf, CargoLevelTemplate.HoldPoint, 3f, "the jeep to drive into the hold");
     }
+
+    /// <summary>The flying car along the street to its passenger, until the pick-up trigger goes.</summary>
+    public static void FlyingCarToPickUp(this Autopilot driver, SceneObject level)
+    {
+        var pickUp = level.Find("StreetPickUp").GetComponent<BoxCollider>()!;
+        driver.DriveUntil(() => !pickUp.Enabled, HelicarLevel1Template.PickUp, 6f, "the car to reach the pick-up");
+    }
+
+    /// <summary>The flying car onto its take-off pad, until <paramref name="lifting"/> holds (the flying controls come up).</summary>
+    public static void FlyingCarToTakeOff(this Autopilot driver, Func<bool> lifting) =>
+        driver.DriveUntil(lifting, HelicarLevel1Template.TakeOff, 6f, "the car to reach the take-off pad");
+
+    /// <summary>Flies the lifted car at the tower, until the landing column over the roof takes it.</summary>
+    public static void FlyingCarToTower(this HeadlessHost host, Func<SceneObject> car, SceneObject level)
+    {
+        var column = level.Find("LandingColumn").GetComponent<BoxCollider>()!;
+        new FlightAutopilot(host).FlyHelicopterTowards(car, HelicarLevel1Template.TowerFoot, () => !column.Enabled, "the helicopter to reach the landing column");
+    }
+
+    /// <summary>On the roof, into the drop-off, until its trigger goes.</summary>
+    public static void FlyingCarToDropOff(this Autopilot driver, SceneObject level)
+    {
+        var dropOff = level.Find("RoofDropOff").GetComponent<BoxCollider>()!;
+        driver.DriveUntil(() => !dropOff.Enabled, HelicarLevel1Template.DropOff, 4f, "the car to reach the roof drop-off");
+    }
+
+    /// <summary>On to the way-out marker, until <paramref name="done"/> holds.</summary>
+    public static void FlyingCarToWayOut(this Autopilot driver, Func<bool> done) =>
+        driver.DriveUntil(done, HelicarLevel1Template.NextPick, 4f, "the car to reach the way out");
 }

@@ -50,7 +50,6 @@ public sealed class CargoLevelTests
         Assert.Same(spare, chase.Target);
 
         // At the jet's tail the jeep stops while the gate opens; 2 s later it may drive on and the camera stands still.
-        var driver = new FlightAutopilot(game.Host);
         var body = spare.GetComponent<RigidBody>()!;
         new Autopilot(game.Host, () => spare.Owner).CargoToTail(level);
         double atDrop = game.Host.Clock.Time;

@@ -26,24 +26,21 @@ public sealed class FlyingCarLevelTests
         Assert.False(heli.Enabled);
         Assert.True(c.TypingDlgBar2.ActiveInHierarchy);
 
-        var driver = new FlightAutopilot(game.Host);
-        var pickUp = level.Find("StreetPickUp").GetComponent<BoxCollider>()!;
-        new Autopilot(game.Host, () => car.Owner).DriveUntil(() => !pickUp.Enabled, HelicarLevel1Template.PickUp, 6f, "the car to reach the pick-up");
+        new Autopilot(game.Host, () => car.Owner).FlyingCarToPickUp(level);
         game.Host.StepUntilTrue(() => body.IsKinematic, "the car to be held at the stop", 1);
         game.Host.StepUntilTrue(() => !body.IsKinematic, "the passenger to get in", 6);
         Assert.True(level.Find("RoofDropOff").ActiveSelf);
         c.AdBreakBwt.SetActive(false);
 
         // Onto the take-off pad: the pedal goes, the car is held, lifted 2 m, and flies.
-        new Autopilot(game.Host, () => car.Owner).DriveUntil(() => c.Helicontrol.ActiveSelf, HelicarLevel1Template.TakeOff, 6f, "the car to reach the take-off pad");
+        new Autopilot(game.Host, () => car.Owner).FlyingCarToTakeOff(() => c.Helicontrol.ActiveSelf);
         Assert.False(c.car_canvas.ActiveSelf);
         game.Host.StepUntilTrue(() => heli.Enabled, "the car to become a helicopter", 2);
         Assert.False(car.Enabled);
         Assert.Equal(Fly.HeliMass, body.Mass);
         Assert.True(heli.Forward);
 
-        var column = level.Find("LandingColumn").GetComponent<BoxCollider>()!;
-        driver.FlyHelicopterTowards(() => car.Owner, HelicarLevel1Template.TowerFoot, () => !column.Enabled, "the helicopter to reach the landing column");
+        game.Host.FlyingCarToTower(() => car.Owner, level);
         Assert.False(heli.Forward);
         Assert.False(c.Helicontrol.ActiveSelf);
         Assert.Equal(Fly.CarMass, body.Mass);
@@ -54,8 +51,7 @@ public sealed class FlyingCarLevelTests
         Assert.InRange(car.Owner.Position.Y, HelicarLevel1Template.Roof - 0.5f, HelicarLevel1Template.Roof + 1.5f);
         Assert.True(car.CanControl && car.EngineRunning);
 
-        var dropOff = level.Find("RoofDropOff").GetComponent<BoxCollider>()!;
-        new Autopilot(game.Host, () => car.Owner).DriveUntil(() => !dropOff.Enabled, HelicarLevel1Template.DropOff, 4f, "the car to reach the roof drop-off");
+        new Autopilot(game.Host, () => car.Owner).FlyingCarToDropOff(level);
         game.Host.StepUntilTrue(() => c.ShowPopUpNextMission.ActiveInHierarchy, "the mission to complete", 7);
         Assert.Equal(1, game.Runtime.Settings.GetInt("Car1"));
         Assert.True(level.Find(PickPassenger.NextPickName).ActiveSelf);
@@ -63,7 +59,7 @@ public sealed class FlyingCarLevelTests
         // The player drives on to the way-out marker: back to walking in the city.
         c.AdBreak.SetActive(false);
         c.ShowPopUpNextMission.SetActive(false);
-        new Autopilot(game.Host, () => car.Owner).DriveUntil(() => !level.Exists(), HelicarLevel1Template.NextPick, 4f, "the car to reach the way out");
+        new Autopilot(game.Host, () => car.Owner).FlyingCarToWayOut(() => !level.Exists());
         game.Host.StepUntilTrue(() => c.playercanvas.ActiveInHierarchy, "free roaming", 6);
         Assert.False(GameControl.driving);
     }
