@@ -75,8 +75,15 @@ public sealed class DesktopHost : IDisposable
         var fonts = Fonts = FontSet.Load(_options.FontPath, Runtime.Log);
         _renderer = new WorldRenderer(Runtime.Log, _options.ContentRoot);
         _ui = new UiRenderer(Runtime.Log, fonts, _options.ContentRoot);
-        Runtime.InputSource = _input;
-        UpdateFrameRate();
+        if (_options.SteppedElsewhere)
+        {
+            SetTargetFPS(0);
+        }
+        else
+        {
+            Runtime.InputSource = _input;
+            UpdateFrameRate();
+        }
     }
 
     /// <summary>Saves the next frame drawn (world and overlays) to this file.</summary>
@@ -95,6 +102,19 @@ public sealed class DesktopHost : IDisposable
         float dt = Math.Clamp(GetFrameTime(), 0f, _options.MaxFrameSeconds);
         Runtime.RunFrame(dt);
         Runtime.RunDrawingPass();
+        _audio?.Update();
+        Draw();
+        FrameCount++;
+        return ShouldKeepRunning;
+    }
+
+    /// <summary>
+    /// Draws the runtime as it stands, without running a frame: for a runtime that another host
+    /// steps (see <see cref="DesktopOptions.SteppedElsewhere"/>). Returns <see cref="ShouldKeepRunning"/>.
+    /// </summary>
+    public bool Present()
+    {
+        if (!IsOpen) throw new InvalidOperationException("Open the window first.");
         _audio?.Update();
         Draw();
         FrameCount++;

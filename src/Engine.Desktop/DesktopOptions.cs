@@ -31,6 +31,13 @@ public sealed class DesktopOptions
     /// <summary>A TrueType font for text; null looks for DejaVu Sans and falls back to raylib's built-in font.</summary>
     public string? FontPath { get; set; }
 
+    /// <summary>
+    /// The window only shows a runtime that something else steps (a bot with scripted input and
+    /// a fixed frame): opening it leaves the runtime's input source alone, and
+    /// <see cref="DesktopHost.Present"/> draws without throttling to a frame rate.
+    /// </summary>
+    public bool SteppedElsewhere { get; set; }
+
     /// <summary>Whether sound should be tried, from <see cref="Audio"/> and the environment switch.</summary>
     public bool WantsAudio(Func<string, string?>? environment = null)
     {

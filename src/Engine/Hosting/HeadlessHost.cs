@@ -65,11 +65,18 @@ public sealed class HeadlessHost
         return Boot(index);
     }
 
+    /// <summary>
+    /// Called after every stepped frame and its drawing pass: a window that shows what a test
+    /// drives (the windowed playthrough) draws here. Null by default.
+    /// </summary>
+    public Action? FrameDone { get; set; }
+
     /// <summary>Runs one frame and its drawing pass.</summary>
     public void Step()
     {
         Runtime.RunFrame(FrameSeconds);
         Runtime.RunDrawingPass();
+        FrameDone?.Invoke();
     }
 
     public void Step(int frames)

@@ -6,15 +6,14 @@ using Engine.Settings;
 using Engine.Templates;
 using Game.Gameplay;
 using Game.Platform.Vehicles;
-using TestKit;
-using Xunit.Abstractions;
 
-namespace EndToEnd.Tests;
+namespace TestKit;
 
 /// <summary>How one mission went: its vehicle index, whether it completed, and the game seconds it took from getting in to walking again.</summary>
 public readonly record struct MissionOutcome(int Index, bool Completed, double Seconds)
 {
-    public override string ToString() => $"mission {Index}: {(Completed ? "completed" : "failed")} in {Seconds:0.00} s of game time";
+    public override string ToString() =>
+        $"{(Index == PlayerBot.RideIndex ? "free-flight ride" : $"mission {Index}")}: {(Completed ? "completed" : "failed")} in {Seconds:0.00} s of game time";
 }
 
 /// <summary>
@@ -22,14 +21,17 @@ public readonly record struct MissionOutcome(int Index, bool Completed, double S
 /// sits through the splash, presses play on the menu, waits out the loading screen and then plays
 /// missions in the city one after another, walking to each vehicle, getting in through the
 /// ad-gated button and the rewarded ad, driving with the arrow keys, and going back to free
-/// roaming through the next-mission pop-up. Everything goes through the real input: keys and a pointer.
+/// roaming through the next-mission pop-up; then it takes the free-flight ride. Everything goes
+/// through the real input: keys and a pointer. The same bot plays headless in the tests and in
+/// the real window in the playthrough runner.
 /// </summary>
 public sealed class PlayerBot : IDisposable
 {
     private readonly TempFolder _folder = new();
-    private readonly ITestOutputHelper _output;
+    private readonly Action<string> _output;
 
-    public PlayerBot(ITestOutputHelper output, int seed = 7)
+    /// <param name="output">Where the bot's report lines go.</param>
+    public PlayerBot(Action<string> output, int seed = 7)
     {
         _output = output;
         Game.GameStatics.ResetForNewRun();
@@ -53,6 +55,15 @@ public sealed class PlayerBot : IDisposable
     public SceneObject Character => Control.PlayerAnim.Owner;
     public SceneObject? Vehicle => VehicleRegistry.Of(Runtime).ActivePlayerVehicle?.Owner;
     public List<MissionOutcome> Outcomes { get; } = [];
+
+    /// <summary>
+    /// Called at the end of each mission and of the ride, when the game shows it (the next-mission
+    /// pop-up, or the player back on foot), with the mission's index (<see cref="RideIndex"/> for the ride).
+    /// </summary>
+    public Action<int>? AtMissionEnd { get; set; }
+
+    /// <summary>The index the free-flight ride reports under.</summary>
+    public const int RideIndex = -1;
 
     /// <summary>The errors the game logged so far.</summary>
     public IReadOnlyList<string> Errors => Host.Log.Lines.Where(l => l.Level >= LogLevel.Error).Select(l => l.Message).Distinct().ToList();
@@ -92,18 +103,62 @@ public sealed class PlayerBot : IDisposable
         Host.Input.ReleaseAllKeys();
         completedWhen ??= () => Completions(index) > before;
         bool completed = Host.StepUntil(completedWhen, 10);
-        if (completed) BackToRoaming();
+        if (completed) BackToRoaming(index);
         var outcome = new MissionOutcome(index, completed, Host.Clock.Time - started);
         Outcomes.Add(outcome);
         Report(outcome.ToString());
         return outcome;
     }
 
+    /// <summary>
+    /// Plays every mission 0..9 in turn with the routes of <see cref="MissionPlays"/>, then the
+    /// free-flight ride. Stops at the first mission that does not complete.
+    /// </summary>
+    public IReadOnlyList<MissionOutcome> PlayEveryMission()
+    {
+        for (int index = 0; index < MissionPlays.Count; index++)
+        {
+            var outcome = PlayMission(index, MissionPlays.Route(index), MissionPlays.CompletedWhen(this, index));
+            if (!outcome.Completed) return Outcomes;
+        }
+        PlayFreeFlightRide();
+        return Outcomes;
+    }
+
+    /// <summary>
+    /// The free-flight ride: the fly button on the walking screen (closing the interstitial that
+    /// may come first), the helicopter flown at the first air checkpoint, its vehicle claimed, and
+    /// the flight home and landing waited out until the player walks again. Reports one line.
+    /// </summary>
+    public MissionOutcome PlayFreeFlightRide()
+    {
+        double started = Host.Clock.Time;
+        var c = Control;
+        Host.StepUntilTrue(() => Host.CanPress(c.GetFlyButton), "the fly button", 5);
+        Host.PressButton(c.GetFlyButton);
+        if (Host.FullScreenAdTitle() == HouseAds.InterstitialTitle) Host.CloseFullScreenAd();
+        Host.StepUntilTrue(() => c.Flyer is { Enabled: true }, "the helicopter's take-off", GameControl.TakeOffDelay + 2);
+        var flyer = c.Flyer!;
+        var checkpoint = Content.Flight.FreeFlightCourse.Checkpoints[0] with { Y = RideAltitude };
+        new FlightAutopilot(Host).FlyHelicopterTowards(() => flyer.Owner, checkpoint, () => c.OfferOpen, "the first air checkpoint");
+        Host.PressButton(c.ShowMsg.FindDescendant("ClaimButton")!);
+        bool completed = Host.StepUntil(() => !c.RideRunning && Roaming(), 40);
+        if (completed) AtMissionEnd?.Invoke(RideIndex);
+        var outcome = new MissionOutcome(RideIndex, completed, Host.Clock.Time - started);
+        Outcomes.Add(outcome);
+        Report(outcome.ToString());
+        return outcome;
+    }
+
+    /// <summary>The height the ride is flown at, above the rooftops.</summary>
+    public const float RideAltitude = 72f;
+
     /// <summary>Back to walking: Next on the next-mission pop-up when it comes up, else the level hands back by itself.</summary>
-    private void BackToRoaming()
+    private void BackToRoaming(int index)
     {
         var next = Control.ShowPopUpNextMission.FindDescendant("NextButton")!;
         Host.StepUntilTrue(() => Host.CanPress(next) || Roaming(), "the next-mission pop-up or free roaming", 15);
+        AtMissionEnd?.Invoke(index);
         if (Host.CanPress(next)) Host.PressButton(next);
         // After an aircraft's mission the city starts again, intro and all.
         Host.StepUntilTrue(Roaming, "the walking screen after the mission", 15);
@@ -121,7 +176,7 @@ public sealed class PlayerBot : IDisposable
 
     public void Dispose() => _folder.Dispose();
 
-    private void Report(string line) => _output.WriteLine(line);
+    private void Report(string line) => _output(line);
 
     /// <summary>Walks from where the character stands into the vehicle's handle, watches the rewarded ad, gets in and waits for the switch.</summary>
     private void GetInto(int index)
