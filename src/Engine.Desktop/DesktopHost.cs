@@ -122,6 +122,20 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>
+    /// Draws only the world of the last frame once more, from what that frame collected: no engine
+    /// frame, no culling, no minimap, no UI. The benchmark's floor for a scene. False when the
+    /// last frame drew no main view.
+    /// </summary>
+    public bool RedrawWorldOnly()
+    {
+        if (!IsOpen) throw new InvalidOperationException("Open the window first.");
+        BeginDrawing();
+        bool drawn = _renderer!.RedrawLastMainView(RenderWorld.Of(Runtime));
+        EndDrawing();
+        return drawn;
+    }
+
+    /// <summary>
     /// Runs frames until the window closes, the game quits, or <paramref name="maxFrames"/> (if above 0)
     /// have run. With <paramref name="screenshotPath"/>, the last frame is saved there: the last of
     /// <paramref name="maxFrames"/>, or, when the run ends otherwise, the frame showing at its end.

@@ -23,6 +23,7 @@ internal sealed class WorldRenderer : IDisposable
     private readonly Dictionary<BatchKey, Batch> _batchIndex = new();
     private readonly List<Batch> _batches = new();
     private bool _warnedNoCamera;
+    private MainView? _lastMainView;
 
     public WorldRenderer(EngineLog log, string contentRoot)
     {
@@ -104,10 +105,30 @@ internal sealed class WorldRenderer : IDisposable
 
     private void DrawView(RenderWorld world, Matrix4x4 view, Matrix4x4 projection, Vector3 eye, int layerMask, MinimapPass? minimap, bool fog)
     {
-        var settings = world.Settings;
         var frustum = new ViewFrustum(view * projection);
         Collect(world, frustum, layerMask, minimap);
+        int calls = DrawBatches(world, view, projection, eye, fog);
+        if (minimap != null) return;
+        LastDrawCalls = calls;
+        _lastMainView = new MainView(view, projection, eye, fog);
+    }
 
+    /// <summary>
+    /// Draws the main view's batches of the last frame again, as collected, with nothing else:
+    /// the floor a frame of this world cannot go below (the benchmark measures it). False when no
+    /// main view has been drawn since the minimap pass last collected.
+    /// </summary>
+    public bool RedrawLastMainView(RenderWorld world)
+    {
+        if (_lastMainView is not MainView v) return false;
+        ClearBackground(ToRaylib(world.Settings.ClearColor));
+        DrawBatches(world, v.View, v.Projection, v.Eye, v.Fog);
+        return true;
+    }
+
+    private int DrawBatches(RenderWorld world, Matrix4x4 view, Matrix4x4 projection, Vector3 eye, bool fog)
+    {
+        var settings = world.Settings;
         _shader.SetEye(eye);
         _shader.SetAmbient(settings.AmbientColor.ToVector3());
         _shader.SetFog(settings.FogColor.ToVector3(), fog ? settings.FogDensity : 0f, settings.FogMode == FogMode.ExponentialSquared);
@@ -141,11 +162,13 @@ internal sealed class WorldRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullBack);
         EndMode3D();
-        if (minimap == null) LastDrawCalls = calls;
+        return calls;
     }
 
     private void Collect(RenderWorld world, in ViewFrustum frustum, int layerMask, MinimapPass? minimap)
     {
+        // The batches are about to hold another view.
+        _lastMainView = null;
         for (int i = 0; i < _batches.Count; i++) _batches[i].Count = 0;
         int drawn = 0;
         var renderers = world.Renderers;
@@ -181,6 +204,8 @@ internal sealed class WorldRenderer : IDisposable
         _gpu.Dispose();
         _shader.Dispose();
     }
+
+    private readonly record struct MainView(Matrix4x4 View, Matrix4x4 Projection, Vector3 Eye, bool Fog);
 
     private readonly record struct BatchKey(EngineMesh Mesh, string? Texture, bool Transparent);
 

@@ -18,7 +18,11 @@ internal static class AppRun
     /// Runs the game with these arguments; under a virtual display when <paramref name="window"/>
     /// is set and xvfb-run is there. <paramref name="removeDisplay"/> takes the display variables away.
     /// </summary>
-    public static Result Run(IEnumerable<string> args, bool window = false, bool removeDisplay = false)
+    public static Result Run(IEnumerable<string> args, bool window = false, bool removeDisplay = false) =>
+        RunProgram(AppDll, args, window, removeDisplay, TimeSpan.FromMinutes(3));
+
+    /// <summary>Runs a built program (a dll next to the tests) as <see cref="Run"/> does, with its own guard against hanging.</summary>
+    public static Result RunProgram(string dll, IEnumerable<string> args, bool window, bool removeDisplay, TimeSpan guard)
     {
         var psi = new ProcessStartInfo { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         if (window && XvfbRun != null)
@@ -30,7 +34,7 @@ internal static class AppRun
         {
             psi.FileName = "dotnet";
         }
-        psi.ArgumentList.Add(AppDll);
+        psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment[Engine.Desktop.DesktopOptions.NoAudioVariable] = "1";
         if (removeDisplay)
@@ -43,7 +47,7 @@ internal static class AppRun
         var output = p.StandardOutput.ReadToEndAsync();
         var errors = p.StandardError.ReadToEndAsync();
         // A guard against a hung process, not a speed check.
-        if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
+        if (!p.WaitForExit(guard))
         {
             p.Kill(entireProcessTree: true);
             throw new TimeoutException($"The game did not finish: {string.Join(' ', psi.ArgumentList)}");

@@ -27,15 +27,22 @@ public readonly record struct MissionOutcome(int Index, bool Completed, double S
 /// </summary>
 public sealed class PlayerBot : IDisposable
 {
-    private readonly TempFolder _folder = new();
+    private readonly TempFolder? _folder;
     private readonly Action<string> _output;
 
     /// <param name="output">Where the bot's report lines go.</param>
-    public PlayerBot(Action<string> output, int seed = 7)
+    /// <param name="seed">The game's random seed.</param>
+    /// <param name="dataFolder">
+    /// The data folder whose settings the game keeps, as a player's would be from one start to the
+    /// next; null plays from a fresh folder that is removed afterwards.
+    /// </param>
+    public PlayerBot(Action<string> output, int seed = 7, string? dataFolder = null)
     {
         _output = output;
         Game.GameStatics.ResetForNewRun();
-        SettingsFile = _folder.File("settings.json");
+        if (dataFolder == null) _folder = new TempFolder();
+        else Directory.CreateDirectory(dataFolder);
+        SettingsFile = Path.Combine(dataFolder ?? _folder!.Path, "settings.json");
         var templates = new TemplateRegistry();
         var list = GameBuild.Create(templates);
         Host = new HeadlessHost(list, templates, new HeadlessOptions
@@ -62,6 +69,12 @@ public sealed class PlayerBot : IDisposable
     /// </summary>
     public Action<int>? AtMissionEnd { get; set; }
 
+    /// <summary>Game seconds from the menu's play button to the first frame of the city (the loading screen).</summary>
+    public double LoadingSeconds { get; private set; }
+
+    /// <summary>The mission being played, from getting in until it is over; null between missions.</summary>
+    public int? CurrentMission { get; private set; }
+
     /// <summary>The index the free-flight ride reports under.</summary>
     public const int RideIndex = -1;
 
@@ -76,14 +89,20 @@ public sealed class PlayerBot : IDisposable
     {
         Host.Boot(0);
         Host.Step();
-        var accept = Runtime.Named("AcceptButton");
-        Host.StepUntilTrue(() => Host.CanPress(accept), "the consent's accept button", 5);
-        Host.PressButton(accept);
+        // Only the first start asks for the consent; later ones go straight to the splash.
+        if (Host.Settings.GetInt(Game.Frontend.AdsConsentFirstController.ConsentKey) == 0)
+        {
+            var accept = Runtime.Named("AcceptButton");
+            Host.StepUntilTrue(() => Host.CanPress(accept), "the consent's accept button", 5);
+            Host.PressButton(accept);
+        }
         Host.StepUntilTrue(() => Runtime.ActiveScene.Name == GameControl.MainMenuScene, "the main menu after the splash", 15);
         var play = Runtime.Find("MenuCanvas/PlayButton");
         Host.StepUntilTrue(() => Host.CanPress(play), "the menu's play button", 10);
         Host.PressButton(play);
+        double pressed = Host.Clock.Time;
         Host.StepUntilTrue(() => Runtime.ActiveScene.Name == GameControl.SceneName && GameControl.manager.Exists(), "the city after the loading screen", 30);
+        LoadingSeconds = Host.Clock.Time - pressed;
         Host.StepUntilTrue(() => Control.playercanvas.ActiveInHierarchy, "the end of the intro", 10);
         ReadObjective(Control.TypingDlgBar);
         Report($"start-up road: walking in the city at {Host.Clock.Time:0.00} s of game time");
@@ -98,12 +117,14 @@ public sealed class PlayerBot : IDisposable
     {
         double started = Host.Clock.Time;
         int before = Completions(index);
+        CurrentMission = index;
         GetInto(index);
         drive(this);
         Host.Input.ReleaseAllKeys();
         completedWhen ??= () => Completions(index) > before;
         bool completed = Host.StepUntil(completedWhen, 10);
         if (completed) BackToRoaming(index);
+        CurrentMission = null;
         var outcome = new MissionOutcome(index, completed, Host.Clock.Time - started);
         Outcomes.Add(outcome);
         Report(outcome.ToString());
@@ -112,12 +133,19 @@ public sealed class PlayerBot : IDisposable
 
     /// <summary>
     /// Plays every mission 0..9 in turn with the routes of <see cref="MissionPlays"/>, then the
-    /// free-flight ride. Stops at the first mission that does not complete.
+    /// free-flight ride. Stops at the first mission that does not complete. With
+    /// <paramref name="skipRecorded"/>, a mission already recorded complete in the settings is
+    /// left out, as a returning player goes on with the ones still to do.
     /// </summary>
-    public IReadOnlyList<MissionOutcome> PlayEveryMission()
+    public IReadOnlyList<MissionOutcome> PlayEveryMission(bool skipRecorded = false)
     {
         for (int index = 0; index < MissionPlays.Count; index++)
         {
+            if (skipRecorded && Host.Settings.GetInt("Car" + index) == 1)
+            {
+                Report($"mission {index}: recorded complete before, left out");
+                continue;
+            }
             var outcome = PlayMission(index, MissionPlays.Route(index), MissionPlays.CompletedWhen(this, index));
             if (!outcome.Completed) return Outcomes;
         }
@@ -134,6 +162,7 @@ public sealed class PlayerBot : IDisposable
     {
         double started = Host.Clock.Time;
         var c = Control;
+        CurrentMission = RideIndex;
         Host.StepUntilTrue(() => Host.CanPress(c.GetFlyButton), "the fly button", 5);
         Host.PressButton(c.GetFlyButton);
         if (Host.FullScreenAdTitle() == HouseAds.InterstitialTitle) Host.CloseFullScreenAd();
@@ -144,6 +173,7 @@ public sealed class PlayerBot : IDisposable
         Host.PressButton(c.ShowMsg.FindDescendant("ClaimButton")!);
         bool completed = Host.StepUntil(() => !c.RideRunning && Roaming(), 40);
         if (completed) AtMissionEnd?.Invoke(RideIndex);
+        CurrentMission = null;
         var outcome = new MissionOutcome(RideIndex, completed, Host.Clock.Time - started);
         Outcomes.Add(outcome);
         Report(outcome.ToString());
@@ -174,7 +204,7 @@ public sealed class PlayerBot : IDisposable
     /// <summary>The settings as the next start of the game would read them from disk.</summary>
     public SettingsStore Reopened() => new(SettingsFile, new EngineLog(null, writeToStandardError: false));
 
-    public void Dispose() => _folder.Dispose();
+    public void Dispose() => _folder?.Dispose();
 
     private void Report(string line) => _output(line);
 

@@ -368,16 +368,7 @@ public sealed class AdMediation
     /// <summary>Runs the network's clock: the initialisation and loads that are due. The overlay calls it every frame.</summary>
     internal void Update()
     {
-        if (_init == InitState.Waiting && _runtime.Clock.UnscaledTime >= _initDue)
-        {
-            _init = InitState.Initialized;
-            var configuration = new AdServiceConfiguration(HasUserConsent);
-            Post(() =>
-            {
-                Note(nameof(Initialized), null, null);
-                InvokeEach(Initialized, "initialised", h => h(configuration));
-            });
-        }
+        if (_init == InitState.Waiting && _runtime.Clock.UnscaledTime >= _initDue) FinishInitialising();
         if (_pending.Count == 0) return;
         double now = _runtime.Clock.UnscaledTime;
         for (int i = 0; i < _pending.Count; i++)
@@ -398,6 +389,18 @@ public sealed class AdMediation
             if (u.Loading || u.RetryDue >= 0) return false;
             u.Pending = false;
             return true;
+        });
+    }
+
+    // Its own method: the closure it makes would otherwise be allocated on every call of Update.
+    private void FinishInitialising()
+    {
+        _init = InitState.Initialized;
+        var configuration = new AdServiceConfiguration(HasUserConsent);
+        Post(() =>
+        {
+            Note(nameof(Initialized), null, null);
+            InvokeEach(Initialized, "initialised", h => h(configuration));
         });
     }
 

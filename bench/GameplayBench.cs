@@ -1,0 +1,261 @@
+using System.Diagnostics;
+using System.Globalization;
+using Engine.Desktop;
+using Engine.Physics;
+using Game.Platform.Traffic;
+using TestKit;
+
+namespace Bench;
+
+/// <summary>
+/// The gameplay scene as a player meets it, with its road traffic: the player bot plays the
+/// start-up road into the city (consent, splash, menu, loading) and then stands on the street
+/// while the traffic drives past. Measured: the simulation's cost per frame at 60 frames a
+/// second and its share of the 16.7 ms budget, the managed allocations per frame, the physics
+/// step; the same scene drawn in the window against the floor (the same draw calls replayed
+/// bare); the whole game played through headless; time from process start to the first
+/// gameplay frame; and peak memory of the game's process.
+/// </summary>
+public static class GameplayBench
+{
+    private const string Scene = "gameplay: city with traffic";
+    private const double Budget = 1000.0 / 60.0;
+    private const int Warmup = 600, Frames = 3600, DrawnFrames = 300;
+
+    private static readonly string AppDll = Path.Combine(AppContext.BaseDirectory, "CityMissions.dll");
+    private static readonly string PlaythroughDll = Path.Combine(AppContext.BaseDirectory, "CityMissions.Playthrough.dll");
+
+    public static void Run()
+    {
+        Simulation();
+        Render();
+        WholeGame();
+        StartUp();
+        PeakMemory();
+    }
+
+    private static void Simulation()
+    {
+        using var bot = new PlayerBot(_ => { });
+        bot.PlayStartUpRoad();
+        var host = bot.Host;
+        var physics = PhysicsWorld.Of(bot.Runtime);
+        host.Step(Warmup);
+
+        var times = new double[Frames];
+        double physicsMs = 0;
+        long steps = 0;
+        long allocated = GC.GetTotalAllocatedBytes(precise: true);
+        for (int i = 0; i < Frames; i++)
+        {
+            long stepsBefore = physics.StepCount;
+            long t0 = Stopwatch.GetTimestamp();
+            host.Step();
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            // At 60 frames a second and 50 steps a second a frame holds at most one step.
+            if (physics.StepCount != stepsBefore)
+            {
+                physicsMs += physics.LastStepMilliseconds;
+                steps += physics.StepCount - stepsBefore;
+            }
+        }
+        double bytes = (double)(GC.GetTotalAllocatedBytes(precise: true) - allocated) / Frames;
+        var t = Times.Of(times);
+        int traffic = bot.Runtime.FindAll<CityTraffic>().Sum(c => c.DrivingCars.Count);
+
+        Report.Row(Scene, "traffic cars driving", traffic, "cars", "");
+        Report.Row(Scene, "simulation per frame", t.Mean, "ms", "< 2");
+        Report.Row(Scene, "share of the 16.7 ms budget", 100 * t.Mean / Budget, "%", "");
+        Report.Row(Scene, "simulation, 99th percentile", t.P99, "ms", "");
+        Report.Row(Scene, "allocated per frame", bytes, "bytes", "0");
+        Report.Row(Scene, "physics step", steps == 0 ? 0 : physicsMs / steps, "ms", "");
+        Report.Row(Scene, "menu play to first city frame", bot.LoadingSeconds, "s game", "loading bar is shown 1.5 s");
+    }
+
+    private static void Render()
+    {
+        if (!DisplayCheck.HasDisplay())
+        {
+            Console.WriteLine("gameplay render: skipped, no display and no Xvfb (apt-get install xvfb).");
+            return;
+        }
+        string threads = Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "all cores";
+        using var bot = new PlayerBot(_ => { });
+        using var window = new DesktopHost(bot.Runtime, new DesktopOptions { Audio = false, Resizable = false, SteppedElsewhere = true });
+        window.Open();
+        bot.PlayStartUpRoad();
+        var host = bot.Host;
+        for (int i = 0; i < 60; i++)
+        {
+            host.Step();
+            window.Present();
+        }
+
+        // The scene's frames and the floor's take turns in blocks, so that a drift of the machine
+        // (another process, the virtual display's own work) weighs on both alike.
+        var draw = new double[DrawnFrames];
+        var whole = new double[DrawnFrames];
+        var floor = new double[DrawnFrames];
+        long bytes = 0;
+        int objects = 0, calls = 0;
+        const int block = 50;
+        for (int start = 0; start < DrawnFrames; start += block)
+        {
+            long allocated = GC.GetTotalAllocatedBytes(precise: true);
+            for (int i = start; i < start + block; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                host.Step();
+                long t1 = Stopwatch.GetTimestamp();
+                window.Present();
+                draw[i] = Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
+                whole[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            }
+            bytes += GC.GetTotalAllocatedBytes(precise: true) - allocated;
+            objects = window.LastDrawnObjects;
+            calls = window.LastDrawCalls;
+            window.RedrawWorldOnly();
+            for (int i = start; i < start + block; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                window.RedrawWorldOnly();
+                floor[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            }
+        }
+        window.Close();
+
+        var d = Times.Of(draw);
+        var w = Times.Of(whole);
+        var f = Times.Of(floor);
+        string what = $"{Scene}, 1280x720, LP_NUM_THREADS={threads}";
+        Report.Row(what, "objects drawn", objects, "objects", $"in {calls} draw calls");
+        Report.Row(what, "bare raylib floor frame", f.Mean, "ms", "floor");
+        Report.Row(what, "drawing frame", d.Mean, "ms", "");
+        Report.Row(what, "drawing / floor", d.Mean / f.Mean, "ratio", "<= 1.25");
+        Report.Row(what, "whole frame (simulate + draw)", w.Mean, "ms", "< 16.7");
+        Report.Row(what, "frames per second", 1000.0 / w.Mean, "fps", ">= 60");
+        Report.Row(what, "whole frame, 95th percentile", w.P95, "ms", "");
+        Report.Row(what, "allocated per frame", (double)bytes / DrawnFrames, "bytes", "0");
+    }
+
+    /// <summary>Missions 0..9 and the ride, played headless: the simulation over every level the game has.</summary>
+    private static void WholeGame()
+    {
+        using var bot = new PlayerBot(_ => { });
+        long frames0 = 0;
+        double worst = 0;
+        long last = 0;
+        bot.Host.FrameDone = () =>
+        {
+            long now = Stopwatch.GetTimestamp();
+            if (last != 0) worst = Math.Max(worst, Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+            last = now;
+            frames0++;
+        };
+        var clock = Stopwatch.StartNew();
+        long allocated = GC.GetTotalAllocatedBytes(precise: true);
+        bot.PlayStartUpRoad();
+        bot.PlayEveryMission();
+        clock.Stop();
+        double bytes = (double)(GC.GetTotalAllocatedBytes(precise: true) - allocated) / frames0;
+        string what = "whole game played headless";
+        Report.Row(what, "missions completed", bot.Outcomes.Count(o => o.Completed), $"of {bot.Outcomes.Count}", "all");
+        Report.Row(what, "game time", bot.Host.Clock.Time, "s", "");
+        Report.Row(what, "simulation per frame", clock.Elapsed.TotalMilliseconds / frames0, "ms", "< 2");
+        Report.Row(what, "slowest frame (level loads)", worst, "ms", "");
+        Report.Row(what, "allocated per frame, loads included", bytes, "bytes", "");
+    }
+
+    /// <summary>The built game started straight into the city: process start to the end of its first gameplay frame (exit included, so an upper bound).</summary>
+    private static void StartUp()
+    {
+        if (!File.Exists(AppDll))
+        {
+            Console.WriteLine($"start-up: skipped, '{AppDll}' is not built.");
+            return;
+        }
+        var headless = Median(5, () => TimeRun(AppDll, ["--headless", "--scene", "OpenWorldGamePlay", "--frames", "1"]));
+        Report.Row("start-up: process start to first city frame", "headless", headless, "s", "< 2 (no splash)");
+        if (!DisplayCheck.HasDisplay()) return;
+        var windowed = Median(5, () => TimeRun(AppDll, ["--scene", "OpenWorldGamePlay", "--frames", "1", "--no-audio"]));
+        Report.Row("start-up: process start to first city frame", "in the window", windowed, "s", "< 2 (no splash)");
+    }
+
+    private static void PeakMemory()
+    {
+        if (File.Exists(PlaythroughDll))
+        {
+            var (_, peak) = RunWatched(PlaythroughDll, ["--headless"]);
+            Report.Row("peak memory", "whole game played headless", peak / 1048576.0, "MB", "< 300");
+        }
+        if (File.Exists(AppDll) && DisplayCheck.HasDisplay())
+        {
+            var (_, peak) = RunWatched(AppDll, ["--scene", "OpenWorldGamePlay", "--frames", "1800", "--no-audio"]);
+            Report.Row("peak memory", "the game in the window, 1,800 frames", peak / 1048576.0, "MB", "< 300");
+        }
+    }
+
+    private static double Median(int runs, Func<double> measure)
+    {
+        var values = Enumerable.Range(0, runs).Select(_ => measure()).Order().ToArray();
+        return values[runs / 2];
+    }
+
+    private static double TimeRun(string dll, string[] args) => RunWatched(dll, args).Seconds;
+
+    /// <summary>Runs a built program in a fresh data folder; returns its wall time and its peak resident memory.</summary>
+    private static (double Seconds, long PeakBytes) RunWatched(string dll, string[] args)
+    {
+        string data = Directory.CreateTempSubdirectory("citymissions-bench-").FullName;
+        try
+        {
+            var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            psi.ArgumentList.Add(dll);
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            psi.ArgumentList.Add("--data-dir");
+            psi.ArgumentList.Add(data);
+            psi.Environment[DesktopOptions.NoAudioVariable] = "1";
+            var clock = Stopwatch.StartNew();
+            using var p = Process.Start(psi)!;
+            p.OutputDataReceived += (_, _) => { };
+            p.ErrorDataReceived += (_, _) => { };
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
+            long peak = 0;
+            while (!p.WaitForExit(20)) peak = Math.Max(peak, PeakResident(p.Id));
+            clock.Stop();
+            if (p.ExitCode != 0) Console.WriteLine($"note: '{Path.GetFileName(dll)} {string.Join(' ', args)}' exited with {p.ExitCode}");
+            return (clock.Elapsed.TotalSeconds, peak);
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>The process's peak resident set (VmHWM) in bytes, 0 when it cannot be read.</summary>
+    private static long PeakResident(int pid)
+    {
+        try
+        {
+            foreach (var line in File.ReadLines($"/proc/{pid}/status"))
+            {
+                if (!line.StartsWith("VmHWM:", StringComparison.Ordinal)) continue;
+                var kb = line["VmHWM:".Length..].Trim().Split(' ')[0];
+                return long.Parse(kb, CultureInfo.InvariantCulture) * 1024;
+            }
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        return 0;
+    }
+
+    private readonly record struct Times(double Mean, double P95, double P99)
+    {
+        public static Times Of(double[] values)
+        {
+            var sorted = values.Order().ToArray();
+            return new Times(values.Average(), sorted[(int)(sorted.Length * 0.95)], sorted[(int)(sorted.Length * 0.99)]);
+        }
+    }
+}

@@ -1,0 +1,61 @@
+using System.Diagnostics;
+
+namespace Bench;
+
+/// <summary>
+/// A private X server for the bench when there is no display: started on a free display
+/// number, named in this process's environment (where the window library reads it), and
+/// stopped when the bench ends. Also asks the software renderer for 8 threads unless told otherwise.
+/// </summary>
+internal sealed class VirtualDisplay : IDisposable
+{
+    private readonly Process _server;
+
+    private VirtualDisplay(Process server) => _server = server;
+
+    public static VirtualDisplay? Start()
+    {
+        var xvfb = new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
+        if (xvfb == null) return null;
+        var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"1280x720x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        var server = Process.Start(psi);
+        if (server == null) return null;
+        server.ErrorDataReceived += (_, _) => { };
+        server.BeginErrorReadLine();
+        // The server writes its display number once it accepts clients.
+        string? number = server.StandardOutput.ReadLine();
+        if (number == null || !int.TryParse(number.Trim(), out _))
+        {
+            server.Kill();
+            server.Dispose();
+            return null;
+        }
+        SetVariable("DISPLAY", ":" + number.Trim());
+        if (Environment.GetEnvironmentVariable("LP_NUM_THREADS") == null) SetVariable("LP_NUM_THREADS", "8");
+        return new VirtualDisplay(server);
+    }
+
+    private static void SetVariable(string name, string value)
+    {
+        Environment.SetEnvironmentVariable(name, value);
+        // Native code reads the C library's copy of the environment.
+        _ = NativeEnvironment.setenv(name, value, 1);
+    }
+
+    public void Dispose()
+    {
+        try { if (!_server.HasExited) _server.Kill(); }
+        catch (InvalidOperationException) { }
+        _server.Dispose();
+    }
+}
+
+internal static class NativeEnvironment
+{
+    [System.Runtime.InteropServices.DllImport("libc")]
+    internal static extern int setenv(
+        [System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string name,
+        [System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string value,
+        int overwrite);
+}
