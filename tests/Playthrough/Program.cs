@@ -10,7 +10,7 @@ namespace Playthrough;
 /// free-flight ride, on a fixed 1/60 s frame with the bot's keys and pointer.
 ///
 /// In the window (the default) every frame, or every n-th with --draw-every, is drawn; pictures
-/// are saved when the city is first reached, ten seconds into each mission and at each mission's
+/// are saved when the city is first reached, five seconds into each mission and at each mission's
 /// end. With --headless nothing is drawn. With --data-dir the settings are kept in that folder
 /// and missions already recorded there are left out, so a run killed part-way goes on where it
 /// stopped when started again.
@@ -20,7 +20,7 @@ namespace Playthrough;
 /// </summary>
 public static class Program
 {
-    private const int DrivingPictureFrame = 600;
+    private const int DrivingPictureFrame = 300;
 
     public static int Main(string[] args)
     {

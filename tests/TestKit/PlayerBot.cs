@@ -72,7 +72,7 @@ public sealed class PlayerBot : IDisposable
     /// <summary>Game seconds from the menu's play button to the first frame of the city (the loading screen).</summary>
     public double LoadingSeconds { get; private set; }
 
-    /// <summary>The mission being played, from getting in until it is over; null between missions.</summary>
+    /// <summary>The mission being played, from sitting in the vehicle (for the ride, from the take-off) until it is over; null otherwise.</summary>
     public int? CurrentMission { get; private set; }
 
     /// <summary>The index the free-flight ride reports under.</summary>
@@ -117,8 +117,8 @@ public sealed class PlayerBot : IDisposable
     {
         double started = Host.Clock.Time;
         int before = Completions(index);
-        CurrentMission = index;
         GetInto(index);
+        CurrentMission = index;
         drive(this);
         Host.Input.ReleaseAllKeys();
         completedWhen ??= () => Completions(index) > before;
@@ -162,12 +162,12 @@ public sealed class PlayerBot : IDisposable
     {
         double started = Host.Clock.Time;
         var c = Control;
-        CurrentMission = RideIndex;
         Host.StepUntilTrue(() => Host.CanPress(c.GetFlyButton), "the fly button", 5);
         Host.PressButton(c.GetFlyButton);
         if (Host.FullScreenAdTitle() == HouseAds.InterstitialTitle) Host.CloseFullScreenAd();
         Host.StepUntilTrue(() => c.Flyer is { Enabled: true }, "the helicopter's take-off", GameControl.TakeOffDelay + 2);
         var flyer = c.Flyer!;
+        CurrentMission = RideIndex;
         var checkpoint = Content.Flight.FreeFlightCourse.Checkpoints[0] with { Y = RideAltitude };
         new FlightAutopilot(Host).FlyHelicopterTowards(() => flyer.Owner, checkpoint, () => c.OfferOpen, "the first air checkpoint");
         Host.PressButton(c.ShowMsg.FindDescendant("ClaimButton")!);
