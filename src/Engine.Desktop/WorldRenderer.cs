@@ -106,7 +106,7 @@ internal sealed class WorldRenderer : IDisposable
     private void DrawView(RenderWorld world, Matrix4x4 view, Matrix4x4 projection, Vector3 eye, int layerMask, MinimapPass? minimap, bool fog)
     {
         var frustum = new ViewFrustum(view * projection);
-        Collect(world, frustum, layerMask, minimap);
+        Collect(world, frustum, eye, layerMask, minimap);
         int calls = DrawBatches(world, view, projection, eye, fog);
         if (minimap != null) return;
         LastDrawCalls = calls;
@@ -165,7 +165,7 @@ internal sealed class WorldRenderer : IDisposable
         return calls;
     }
 
-    private void Collect(RenderWorld world, in ViewFrustum frustum, int layerMask, MinimapPass? minimap)
+    private void Collect(RenderWorld world, in ViewFrustum frustum, Vector3 eye, int layerMask, MinimapPass? minimap)
     {
         // The batches are about to hold another view.
         _lastMainView = null;
@@ -190,8 +190,18 @@ internal sealed class WorldRenderer : IDisposable
                 _batchIndex.Add(key, batch);
                 _batches.Add(batch);
             }
-            batch.Add(LitShader.Pack(r.WorldMatrix, color.ToVector4()));
+            batch.Add(LitShader.Pack(r.WorldMatrix, color.ToVector4()), Vector3.DistanceSquared(centre, eye));
             drawn++;
+        }
+        // Opaque things near to far, so that what stands behind them fails the depth test before it
+        // is shaded (most of a software renderer's frame is shading); see-through ones far to near,
+        // so that they blend over what is behind them.
+        for (int i = 0; i < _batches.Count; i++)
+        {
+            var b = _batches[i];
+            if (b.Count < 2) continue;
+            if (b.Key.Transparent) for (int k = 0; k < b.Count; k++) b.Keys[k] = -b.Keys[k];
+            Array.Sort(b.Keys, b.Items, 0, b.Count);
         }
         if (minimap == null) LastDrawnObjects = drawn;
     }
@@ -213,11 +223,19 @@ internal sealed class WorldRenderer : IDisposable
     {
         public readonly BatchKey Key = key;
         public Matrix4x4[] Items = new Matrix4x4[16];
+
+        /// <summary>Each item's draw order: its squared distance from the eye.</summary>
+        public float[] Keys = new float[16];
         public int Count;
 
-        public void Add(in Matrix4x4 m)
+        public void Add(in Matrix4x4 m, float key)
         {
-            if (Count == Items.Length) Array.Resize(ref Items, Items.Length * 2);
+            if (Count == Items.Length)
+            {
+                Array.Resize(ref Items, Items.Length * 2);
+                Array.Resize(ref Keys, Items.Length);
+            }
+            Keys[Count] = key;
             Items[Count++] = m;
         }
     }
