@@ -39,6 +39,13 @@ public sealed partial class DurabilityTests(ITestOutputHelper output)
                 var played = Play(dataDir, killAfter: after);
                 recorded.UnionWith(played.Completed);
 
+                // Killed before its first write, the game leaves no file, and had nothing to keep.
+                if (!File.Exists(Path.Combine(dataDir, "settings.json")))
+                {
+                    Assert.True(played.Killed && recorded.Count == 0, $"run {run + 1} left no settings file");
+                    kills++;
+                    continue;
+                }
                 var saved = LoadUndamaged(dataDir);
                 foreach (int index in recorded)
                     Assert.True(saved.GetInt("Car" + index) == 1, $"run {run + 1}, killed after {after.TotalSeconds:0.00} s, lost mission {index}; recorded before: {string.Join(", ", recorded)}");
