@@ -69,7 +69,7 @@ public static class GameplayBench
         Report.Row(Scene, "simulation, 99th percentile", t.P99, "ms", "");
         Report.Row(Scene, "allocated per frame", bytes, "bytes", "0");
         Report.Row(Scene, "physics step", steps == 0 ? 0 : physicsMs / steps, "ms", "");
-        Report.Row(Scene, "menu play to first city frame", bot.LoadingSeconds, "s game", "loading bar is shown 1.5 s");
+        Report.Row(Scene, "menu play to first city frame", bot.LoadingSeconds, "s game", "= its load time, 0.25 s here");
     }
 
     private static void Render()
