@@ -60,7 +60,7 @@ public static class GameplayBench
             }
         }
         double bytes = (double)(GC.GetTotalAllocatedBytes(precise: true) - allocated) / Frames;
-        var t = Times.Of(times);
+        var t = FrameTimes.Of(times);
         int traffic = bot.Runtime.FindAll<CityTraffic>().Sum(c => c.DrivingCars.Count);
 
         Report.Row(Scene, "traffic cars driving", traffic, "cars", "");
@@ -124,9 +124,9 @@ public static class GameplayBench
         }
         window.Close();
 
-        var d = Times.Of(draw);
-        var w = Times.Of(whole);
-        var f = Times.Of(floor);
+        var d = FrameTimes.Of(draw);
+        var w = FrameTimes.Of(whole);
+        var f = FrameTimes.Of(floor);
         string what = $"{Scene}, 1280x720, LP_NUM_THREADS={threads}";
         Report.Row(what, "objects drawn", objects, "objects", $"in {calls} draw calls");
         Report.Row(what, "bare raylib floor frame", f.Mean, "ms", "floor");
@@ -142,7 +142,7 @@ public static class GameplayBench
     private static void WholeGame()
     {
         using var bot = new PlayerBot(_ => { });
-        long frames0 = 0;
+        long frames = 0;
         double worst = 0;
         long last = 0;
         bot.Host.FrameDone = () =>
@@ -150,18 +150,18 @@ public static class GameplayBench
             long now = Stopwatch.GetTimestamp();
             if (last != 0) worst = Math.Max(worst, Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
             last = now;
-            frames0++;
+            frames++;
         };
         var clock = Stopwatch.StartNew();
         long allocated = GC.GetTotalAllocatedBytes(precise: true);
         bot.PlayStartUpRoad();
         bot.PlayEveryMission();
         clock.Stop();
-        double bytes = (double)(GC.GetTotalAllocatedBytes(precise: true) - allocated) / frames0;
+        double bytes = (double)(GC.GetTotalAllocatedBytes(precise: true) - allocated) / frames;
         string what = "whole game played headless";
         Report.Row(what, "missions completed", bot.Outcomes.Count(o => o.Completed), $"of {bot.Outcomes.Count}", "all");
         Report.Row(what, "game time", bot.Host.Clock.Time, "s", "");
-        Report.Row(what, "simulation per frame", clock.Elapsed.TotalMilliseconds / frames0, "ms", "< 2");
+        Report.Row(what, "simulation per frame", clock.Elapsed.TotalMilliseconds / frames, "ms", "< 2");
         Report.Row(what, "slowest frame (level loads)", worst, "ms", "");
         Report.Row(what, "allocated per frame, loads included", bytes, "bytes", "");
     }
@@ -248,14 +248,5 @@ public static class GameplayBench
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
         return 0;
-    }
-
-    private readonly record struct Times(double Mean, double P95, double P99)
-    {
-        public static Times Of(double[] values)
-        {
-            var sorted = values.Order().ToArray();
-            return new Times(values.Average(), sorted[(int)(sorted.Length * 0.95)], sorted[(int)(sorted.Length * 0.99)]);
-        }
     }
 }

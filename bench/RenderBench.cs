@@ -138,8 +138,6 @@ public static class RenderBench
 
     // ---------------------------------------------------------------- measuring
 
-    private readonly record struct FrameTimes(double Mean, double P95);
-
     private static FrameTimes MeasureHost(DesktopHost host, int frames, out long bytesPerFrame)
     {
         for (int i = 0; i < Warmup; i++) host.Frame();
@@ -152,7 +150,7 @@ public static class RenderBench
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
         bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / frames;
-        return Summarise(times);
+        return FrameTimes.Of(times);
     }
 
     /// <summary>The floor: the same boxes, shader, fog and light, one instanced call per frame, nothing else.</summary>
@@ -204,14 +202,7 @@ public static class RenderBench
         }
         UnloadMesh(mesh);
         UnloadMaterial(material); // with the shader
-        return Summarise(times);
-    }
-
-    private static FrameTimes Summarise(double[] times)
-    {
-        var sorted = (double[])times.Clone();
-        Array.Sort(sorted);
-        return new FrameTimes(times.Average(), sorted[(int)(sorted.Length * 0.95)]);
+        return FrameTimes.Of(times);
     }
 
     // ---------------------------------------------------------------- plumbing

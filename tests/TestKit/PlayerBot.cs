@@ -125,10 +125,7 @@ public sealed class PlayerBot : IDisposable
         bool completed = Host.StepUntil(completedWhen, 10);
         if (completed) BackToRoaming(index);
         CurrentMission = null;
-        var outcome = new MissionOutcome(index, completed, Host.Clock.Time - started);
-        Outcomes.Add(outcome);
-        Report(outcome.ToString());
-        return outcome;
+        return Record(new MissionOutcome(index, completed, Host.Clock.Time - started));
     }
 
     /// <summary>
@@ -174,10 +171,7 @@ public sealed class PlayerBot : IDisposable
         bool completed = Host.StepUntil(() => !c.RideRunning && Roaming(), 40);
         if (completed) AtMissionEnd?.Invoke(RideIndex);
         CurrentMission = null;
-        var outcome = new MissionOutcome(RideIndex, completed, Host.Clock.Time - started);
-        Outcomes.Add(outcome);
-        Report(outcome.ToString());
-        return outcome;
+        return Record(new MissionOutcome(RideIndex, completed, Host.Clock.Time - started));
     }
 
     /// <summary>The height the ride is flown at, above the rooftops.</summary>
@@ -207,6 +201,13 @@ public sealed class PlayerBot : IDisposable
     public void Dispose() => _folder?.Dispose();
 
     private void Report(string line) => _output(line);
+
+    private MissionOutcome Record(MissionOutcome outcome)
+    {
+        Outcomes.Add(outcome);
+        Report(outcome.ToString());
+        return outcome;
+    }
 
     /// <summary>Walks from where the character stands into the vehicle's handle, watches the rewarded ad, gets in and waits for the switch.</summary>
     private void GetInto(int index)
