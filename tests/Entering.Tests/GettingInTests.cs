@@ -45,7 +45,7 @@ public sealed class GettingInTests
 
         game.StepUntilSwitched(pressed);
         double switchedAfter = game.Time - pressed;
-        Assert.InRange(switchedAfter, GameControl.SwitchSeconds, GameControl.SwitchSeconds + 0.1);
+        Assert.InRange(switchedAfter, 3, 3 + 0.1);
         Assert.False(c.FadeIn.ActiveInHierarchy);
 
         // The character sat down inside the 3 s and went out of sight with its vehicle.

@@ -78,12 +78,12 @@ public sealed class ConsentScreenTests : IDisposable
         if (asks)
         {
             host.StepSeconds(30);
-            Assert.Equal(FrontendContent.FirstSceneName, host.Runtime.ActiveScene.Name);
+            Assert.Equal("StartScene", host.Runtime.ActiveScene.Name);
         }
         else
         {
             Assert.InRange(SecondsUntilNextScene(host), 10.0 - host.FrameSeconds, 10.0 + host.FrameSeconds);
-            Assert.Equal(FrontendContent.MainMenuSceneName, host.Runtime.ActiveScene.Name);
+            Assert.Equal("MainMenuScene", host.Runtime.ActiveScene.Name);
         }
     }
 
@@ -201,7 +201,7 @@ public sealed class ConsentScreenTests : IDisposable
         var host = Start(online: false);
         host.Tap(host.Runtime.Named(button));
         Assert.Empty(host.Links.Opened);
-        Assert.Equal(FrontendContent.FirstSceneName, host.Runtime.ActiveScene.Name);
+        Assert.Equal("StartScene", host.Runtime.ActiveScene.Name);
     }
 
     [Theory]
