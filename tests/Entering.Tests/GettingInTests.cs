@@ -39,7 +39,7 @@ public sealed class GettingInTests
         Assert.Equal(index, c.index);
         Assert.True(c.FadeIn.ActiveInHierarchy);
         Assert.False(c.playercanvas.ActiveInHierarchy);
-        Assert.Same(c.AudioClips[GameControl.GetInClip], c.GameAudioScre.Clip);
+        Assert.Same(c.AudioClips[6], c.GameAudioScre.Clip);
         Assert.True(c.animator.GetBool("DriveCar"));
         Assert.False(c.Car_SpawnedPlayer.Exists() || c.ActivePlayer.Exists());
 

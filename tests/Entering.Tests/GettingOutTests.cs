@@ -44,7 +44,7 @@ public sealed class GettingOutTests
         game.PressGetOut();
         Assert.False(copy.Exists());
         Assert.False(GameControl.driving);
-        Assert.Same(c.AudioClips[GameControl.GetOutClip], c.GameAudioScre.Clip);
+        Assert.Same(c.AudioClips[7], c.GameAudioScre.Clip);
 
         var parked = game.Parked[index];
         Assert.True(parked.ActiveSelf);
@@ -81,8 +81,8 @@ public sealed class GettingOutTests
         Assert.True(character.GetComponent<CapsuleCollider>()!.Enabled);
         Assert.True(Rotations.Angle(Quaternion.Identity, game.Descriptor(index).door!.LocalRotation) < 0.5f, "the door is left ajar");
         Assert.True(handle.ActiveSelf);
-        Assert.Equal((float)PlayerCarStatus.CloseDoor, c.PlayerAnim.GetFloat(DriveVehicle.CarStatusParameter));
-        Assert.False(c.PlayerAnim.GetBool(DriveVehicle.DriveCarParameter));
+        Assert.Equal(6f, c.PlayerAnim.GetFloat("CarStatus"));
+        Assert.False(c.PlayerAnim.GetBool("DriveCar"));
 
         // And the player walks on with the arrow keys.
         var standing = character.Position;

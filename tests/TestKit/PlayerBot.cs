@@ -90,7 +90,7 @@ public sealed class PlayerBot : IDisposable
         Host.Boot(0);
         Host.Step();
         // Only the first start asks for the consent; later ones go straight to the splash.
-        if (Host.Settings.GetInt(Game.Frontend.AdsConsentFirstController.ConsentKey) == 0)
+        if (Host.Settings.GetInt("ConsentAd") == 0)
         {
             var accept = Runtime.Named("AcceptButton");
             Host.StepUntilTrue(() => Host.CanPress(accept), "the consent's accept button", 5);
