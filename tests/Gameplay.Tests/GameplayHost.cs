@@ -5,6 +5,7 @@ using Engine.Hosting;
 using Engine.Scenes;
 using Engine.Templates;
 using Game.Gameplay;
+using TestKit;
 
 namespace Gameplay.Tests;
 
@@ -52,7 +53,7 @@ public sealed class GameplayHost : IDisposable
     /// </summary>
     public void StepToTime(double seconds, Action? eachFrame = null)
     {
-        int bound = (int)Math.Ceiling(Math.Max(0, seconds - Host.Clock.Time) / Host.FrameSeconds) + SpareFrames;
+        int bound = Host.FramesFor(seconds - Host.Clock.Time) + SpareFrames;
         for (int frame = 0; Host.Clock.Time < seconds; frame++)
         {
             if (frame == bound)
