@@ -31,7 +31,14 @@ public sealed class WalkingCamera : Component
     /// <summary>How far the camera keeps from a vehicle's parts, metres (more than the view's near plane).</summary>
     public float Clearance = 0.4f;
 
+    /// <summary>Nearer the character than this, the camera looks for a clearer side.</summary>
+    private const float CloseUp = 2.5f;
+
+    // The sides tried, nearest the wanted one first.
+    private static readonly float[] SwingSteps = [0f, 45f, -45f, 90f, -90f, 135f, -135f, 180f];
+
     private float _yaw;
+    private float _swungTo;
     private Vector3 _lastTarget;
     private readonly List<DrawnParts> _vehicles = new();
 
@@ -64,15 +71,44 @@ public sealed class WalkingCamera : Component
 
     private void Place(SceneObject target)
     {
-        float r = _yaw * Rotations.DegToRad;
-        var behind = new Vector3(-MathF.Sin(r), 0f, -MathF.Cos(r)) * Distance;
         var focus = target.Position + new Vector3(0f, LookHeight, 0f);
-        var eye = target.Position + behind + new Vector3(0f, Height, 0f);
-        Owner.Position = ClearOfVehicles(focus, eye);
+        var place = ClearOfVehicles(focus, EyeAt(target, _yaw));
+        if (Vector3.Distance(place, focus) < CloseUp)
+        {
+            // A vehicle right behind the character: look from the side with the clearest view instead.
+            float best = Vector3.Distance(place, focus);
+            for (int k = 1; k < SwingSteps.Length; k++)
+            {
+                float yaw = _yaw + SwingSteps[k];
+                var other = ClearOfVehicles(focus, EyeAt(target, yaw));
+                float d = Vector3.Distance(other, focus);
+                if (d <= best + 0.5f) continue;
+                best = d;
+                place = other;
+                _swungTo = yaw;
+            }
+            if (best >= CloseUp) _yaw = _swungTo;
+            // Closed in on every side (the character still in a cab): the view from outside it.
+            else place = OutsideAlong(focus, EyeAt(target, _yaw));
+        }
+        Owner.Position = place;
         Owner.LookAt(focus);
     }
 
-    /// <summary>The camera's place moved in towards the focus until no vehicle part is in the way.</summary>
+    private Vector3 EyeAt(SceneObject target, float yaw)
+    {
+        float r = yaw * Rotations.DegToRad;
+        var behind = new Vector3(-MathF.Sin(r), 0f, -MathF.Cos(r)) * Distance;
+        return target.Position + behind + new Vector3(0f, Height, 0f);
+    }
+
+    /// <summary>
+    /// The camera's place kept out of the parked vehicles. With the character in the open, the
+    /// camera moves in towards it until no vehicle part is in the way. With the character in or
+    /// under a vehicle (climbing out of a cab, standing under a wing), nothing between them can
+    /// be cleared: the camera keeps its place, or goes on out along the same line until it has
+    /// left the part it would stand in.
+    /// </summary>
     private Vector3 ClearOfVehicles(Vector3 focus, Vector3 eye)
     {
         var pool = ObjectsPool.SharedInstance;
@@ -80,19 +116,41 @@ public sealed class WalkingCamera : Component
         var vehicles = pool!.PooledObjects;
         float length = Vector3.Distance(focus, eye);
         if (length < 1e-4f) return eye;
-        float first = 1f;
-        for (int i = 0; i < vehicles.Count; i++)
+        if (!AnyHolds(vehicles, focus, focus, length, 0f))
         {
-            var vehicle = vehicles[i];
-            if (!vehicle.Exists() || !vehicle.ActiveInHierarchy) continue;
-            // Far from the line of sight (a vehicle is less than 50 m long): not in the way.
-            if (Vector3.DistanceSquared(vehicle.Position, focus) > (length + 50f) * (length + 50f)) continue;
-            first = MathF.Min(first, PartsOf(i, vehicle).FirstContact(focus, eye, Clearance));
+            float first = 1f;
+            for (int i = 0; i < vehicles.Count; i++)
+                if (Near(vehicles[i], focus, length)) first = MathF.Min(first, PartsOf(i, vehicles[i]).FirstContact(focus, eye, Clearance, Target));
+            // Never nearer than a hand's breadth, so it still has a way to look.
+            return first >= 1f ? eye : Vector3.Lerp(focus, eye, MathF.Max(first, MathF.Min(1f, 0.2f / length)));
         }
-        if (first >= 1f) return eye;
-        // Never nearer than a hand's breadth, so it still has a way to look.
-        return Vector3.Lerp(focus, eye, MathF.Max(first, MathF.Min(1f, 0.2f / length)));
+        return OutsideAlong(focus, eye);
     }
+
+    /// <summary>The wanted place, or if a vehicle part holds it, the first place farther out along the same line that none does.</summary>
+    private Vector3 OutsideAlong(Vector3 focus, Vector3 eye)
+    {
+        var pool = ObjectsPool.SharedInstance;
+        if (!pool.Exists()) return eye;
+        float length = Vector3.Distance(focus, eye);
+        for (int step = 0; step <= 12; step++)
+        {
+            var place = Vector3.Lerp(focus, eye, 1f + step * 0.25f);
+            if (!AnyHolds(pool!.PooledObjects, place, focus, length * 4f, Clearance)) return place;
+        }
+        return eye;
+    }
+
+    private bool AnyHolds(List<SceneObject> vehicles, Vector3 point, Vector3 focus, float reach, float margin)
+    {
+        for (int i = 0; i < vehicles.Count; i++)
+            if (Near(vehicles[i], focus, reach) && PartsOf(i, vehicles[i]).Holds(point, margin, Target)) return true;
+        return false;
+    }
+
+    // Shown and near enough the line of sight to matter (no vehicle is 50 m long).
+    private static bool Near(SceneObject vehicle, Vector3 focus, float reach) =>
+        vehicle.Exists() && vehicle.ActiveInHierarchy && Vector3.DistanceSquared(vehicle.Position, focus) < (reach + 50f) * (reach + 50f);
 
     private DrawnParts PartsOf(int slot, SceneObject vehicle)
     {

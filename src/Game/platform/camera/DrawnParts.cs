@@ -66,31 +66,40 @@ public sealed class DrawnParts
     /// Where the segment from <paramref name="from"/> to <paramref name="to"/> first comes within
     /// <paramref name="margin"/> metres of a shown part, as a fraction of the segment: 1 when it
     /// never does. A part that already holds <paramref name="from"/> is passed over (nothing on
-    /// the segment could keep clear of it).
+    /// the segment could keep clear of it). Parts of <paramref name="except"/> (someone sitting in
+    /// the vehicle) do not count.
     /// </summary>
-    public float FirstContact(Vector3 from, Vector3 to, float margin)
+    public float FirstContact(Vector3 from, Vector3 to, float margin, SceneObject? except = null)
     {
         float first = 1f;
         for (int i = 0; i < _parts.Count; i++)
         {
             var part = _parts[i];
-            if (!Shown(part)) continue;
+            if (!Counts(part, except)) continue;
             if (!LocalBox(part, margin, out var toLocal, out var min, out var max)) continue;
             var a = Vector3.Transform(from, toLocal);
             var b = Vector3.Transform(to, toLocal);
-            if (Inside(a, min, max)) continue;
-            if (SegmentEntry(a, b, min, max, out float t) && t < first) first = t;
+            // Starting within the margin of a part: the part itself is still kept out of, stopping
+            // the margin short of it along the segment.
+            float backOff = 0f;
+            if (Inside(a, min, max))
+            {
+                LocalBox(part, 0f, out _, out min, out max);
+                if (Inside(a, min, max)) continue;
+                backOff = margin / MathF.Max(Vector3.Distance(from, to), 1e-4f);
+            }
+            if (SegmentEntry(a, b, min, max, out float t) && t - backOff < first) first = MathF.Max(0f, t - backOff);
         }
         return first;
     }
 
-    /// <summary>Whether <paramref name="point"/> lies inside a shown part (grown by <paramref name="margin"/> metres).</summary>
-    public bool Holds(Vector3 point, float margin = 0f)
+    /// <summary>Whether <paramref name="point"/> lies inside a shown part (grown by <paramref name="margin"/> metres), leaving out the parts of <paramref name="except"/>.</summary>
+    public bool Holds(Vector3 point, float margin = 0f, SceneObject? except = null)
     {
         for (int i = 0; i < _parts.Count; i++)
         {
             var part = _parts[i];
-            if (!Shown(part)) continue;
+            if (!Counts(part, except)) continue;
             if (!LocalBox(part, margin, out var toLocal, out var min, out var max)) continue;
             if (Inside(Vector3.Transform(point, toLocal), min, max)) return true;
         }
@@ -110,6 +119,15 @@ public sealed class DrawnParts
     }
 
     private static bool Shown(MeshRenderer part) => !part.IsDestroyed && part.Enabled && part.Owner.ActiveInHierarchy;
+
+    private static bool Counts(MeshRenderer part, SceneObject? except)
+    {
+        if (!Shown(part)) return false;
+        if (except == null) return true;
+        for (var o = part.Owner; o != null; o = o.Parent)
+            if (ReferenceEquals(o, except)) return false;
+        return true;
+    }
 
     private static float Safe(float s) => MathF.Max(MathF.Abs(s), 1e-4f);
 
