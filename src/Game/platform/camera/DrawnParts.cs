@@ -10,9 +10,10 @@ namespace Game.Platform.Camera;
 /// boxes, which hug a vehicle far closer than one box round the whole of it would (a plane's wing
 /// is a thin slab, not the plane's whole height).
 ///
-/// The parts are collected once, when <see cref="Collect"/> is called (a vehicle keeps its parts);
-/// the poses are read afresh on every query, so a part that moves (a door, a towed implement) is
-/// met where it is. Queries do not allocate.
+/// The parts are collected once, when <see cref="Collect"/> is called (a vehicle keeps its parts),
+/// with the box round all of them in the root's own frame, which follows the root wherever it is
+/// drawn (see <see cref="Reach"/>). The part-by-part queries read the poses afresh, so a part
+/// that moves (a door) is met where it is. Queries do not allocate.
 /// </summary>
 public sealed class DrawnParts
 {
@@ -24,43 +25,68 @@ public sealed class DrawnParts
     /// <summary>How many drawn parts were collected.</summary>
     public int Count => _parts.Count;
 
-    /// <summary>Collects the drawn parts under <paramref name="root"/> (hidden ones too: they count once shown).</summary>
+    /// <summary>Whether parts were shown when they were collected, so that <see cref="BoxMin"/>..<see cref="BoxMax"/> holds them.</summary>
+    public bool HasBox { get; private set; }
+
+    /// <summary>The box round the parts shown when they were collected, in the root's frame (its position and rotation, unscaled).</summary>
+    public Vector3 BoxMin { get; private set; }
+    public Vector3 BoxMax { get; private set; }
+
+    /// <summary>Collects the drawn parts under <paramref name="root"/> (hidden ones too: they count once shown), and the box round those shown now.</summary>
     public void Collect(SceneObject? root)
     {
         _parts.Clear();
         Root = root;
+        HasBox = false;
         if (root == null || root.IsDestroyed) return;
         foreach (var r in root.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
             if (r.Mesh != null) _parts.Add(r);
-    }
 
-    /// <summary>
-    /// How far the shown parts reach from <paramref name="origin"/>: the largest distance along the
-    /// horizontal direction <paramref name="along"/> and the largest height above it. False when
-    /// no part is shown.
-    /// </summary>
-    public bool Reach(Vector3 origin, Vector3 along, out float farthest, out float highest)
-    {
-        farthest = highest = float.NegativeInfinity;
-        bool any = false;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        var back = Quaternion.Conjugate(root.Rotation);
         for (int i = 0; i < _parts.Count; i++)
         {
             var part = _parts[i];
             if (!Shown(part)) continue;
-            any = true;
+            HasBox = true;
             var world = part.WorldMatrix;
-            var min = part.Mesh!.BoundsMin;
-            var max = part.Mesh.BoundsMax;
             for (int c = 0; c < 8; c++)
             {
-                var corner = new Vector3((c & 1) == 0 ? min.X : max.X, (c & 2) == 0 ? min.Y : max.Y, (c & 4) == 0 ? min.Z : max.Z);
-                var p = Vector3.Transform(corner, world) - origin;
-                farthest = MathF.Max(farthest, Vector3.Dot(p, along));
-                highest = MathF.Max(highest, p.Y);
+                var local = Vector3.Transform(Vector3.Transform(Corner(part.Mesh!, c), world) - root.Position, back);
+                min = Vector3.Min(min, local);
+                max = Vector3.Max(max, local);
             }
         }
-        return any;
+        BoxMin = HasBox ? min : Vector3.Zero;
+        BoxMax = HasBox ? max : Vector3.Zero;
     }
+
+    /// <summary>
+    /// How far the collected box, with its root at <paramref name="position"/> turned by
+    /// <paramref name="rotation"/>, reaches from <paramref name="origin"/>: the largest distance
+    /// along the horizontal direction <paramref name="along"/> and the largest height above it.
+    /// False when no part was shown when collected.
+    /// </summary>
+    public bool Reach(Vector3 position, Quaternion rotation, Vector3 origin, Vector3 along, out float farthest, out float highest)
+    {
+        farthest = highest = float.NegativeInfinity;
+        if (!HasBox) return false;
+        var offset = position - origin;
+        for (int c = 0; c < 8; c++)
+        {
+            var corner = new Vector3((c & 1) == 0 ? BoxMin.X : BoxMax.X, (c & 2) == 0 ? BoxMin.Y : BoxMax.Y, (c & 4) == 0 ? BoxMin.Z : BoxMax.Z);
+            var p = offset + Vector3.Transform(corner, rotation);
+            farthest = MathF.Max(farthest, Vector3.Dot(p, along));
+            highest = MathF.Max(highest, p.Y);
+        }
+        return true;
+    }
+
+    private static Vector3 Corner(Mesh mesh, int c) => new(
+        (c & 1) == 0 ? mesh.BoundsMin.X : mesh.BoundsMax.X,
+        (c & 2) == 0 ? mesh.BoundsMin.Y : mesh.BoundsMax.Y,
+        (c & 4) == 0 ? mesh.BoundsMin.Z : mesh.BoundsMax.Z);
 
     /// <summary>
     /// Where the segment from <paramref name="from"/> to <paramref name="to"/> first comes within

@@ -159,7 +159,7 @@ public sealed class VehicleCamera : Component
             _topBlend = ModeBlendSeconds <= 0f ? blendTarget : Rotations.MoveTowards(_topBlend, blendTarget, dt / ModeBlendSeconds);
         }
 
-        var chasePosition = ChasePosition(target.Owner.Position, position, out var chaseRotation);
+        var chasePosition = ChasePosition(position, rotation, out var chaseRotation);
         var topPosition = new Vector3(position.X, _y + TopHeight, position.Z);
         var heading = Rotations.FromEuler(0f, _yaw, 0f);
         var topRotation = Rotations.LookRotation(-Rotations.Up, Vector3.Transform(Rotations.Forward, heading));
@@ -169,25 +169,26 @@ public sealed class VehicleCamera : Component
         Owner.Rotation = t <= 0f ? chaseRotation : t >= 1f ? topRotation : Quaternion.Slerp(chaseRotation, topRotation, t);
     }
 
-    private Vector3 ChasePosition(Vector3 pivot, Vector3 position, out Quaternion rotation)
+    private Vector3 ChasePosition(Vector3 position, Quaternion rotation, out Quaternion rotationOut)
     {
         float yaw = _yaw + _orbitYaw;
         var back = Vector3.Transform(-Rotations.Forward, Rotations.FromEuler(0f, yaw, 0f));
-        // How far the vehicle (and what it tows) reaches back towards the camera and up above its pivot.
+        // How far the vehicle (as drawn) and what it tows reach back towards the camera and up above its pivot.
         float rear = 0f, top = 0f;
-        if (_vehicleParts.Reach(pivot, back, out float r, out float t))
+        if (_vehicleParts.Reach(position, rotation, position, back, out float r, out float t))
         {
             rear = MathF.Max(0f, r);
             top = MathF.Max(0f, t);
         }
-        if (_towedParts.Reach(pivot, back, out r, out t))
+        var towed = _towedParts.Root;
+        if (towed.Exists() && towed!.ActiveInHierarchy && _towedParts.Reach(towed.Position, towed.Rotation, position, back, out r, out t))
         {
             rear = MathF.Max(rear, r);
             top = MathF.Max(top, t);
         }
         var look = new Vector3(position.X, _y + LookHeight, position.Z);
         var eye = new Vector3(position.X, _y, position.Z) + back * (rear + Distance) + new Vector3(0f, top + Height, 0f);
-        rotation = Rotations.LookRotation(look - eye, Rotations.Up);
+        rotationOut = Rotations.LookRotation(look - eye, Rotations.Up);
         return eye;
     }
 
