@@ -74,4 +74,37 @@ public sealed class FreeRoamingTests
         game.Host.StepSeconds(0.5);
         Assert.True(Vector3.Distance(rest, character.Position) < 0.05f, "the character walks on after the knob was let go");
     }
+
+    [Theory]
+    // key, seconds held: how far (metres) it must get along the view and across it, and the most the view may turn (degrees)
+    [InlineData(Key.Up, 0.1, 0.3, 0.6, -0.1, 0.1, 1.0)]      // a short tap takes a real step
+    [InlineData(Key.Up, 1.0, 4.0, 4.6, -0.1, 0.1, 1.0)]      // a walk stops within half a metre of letting go
+    [InlineData(Key.Right, 0.25, -0.1, 0.1, 0.6, 1.3, 2.0)]  // a quarter second to the right: a sidestep, and the view holds still
+    [InlineData(Key.Left, 0.25, -0.1, 0.1, -1.3, -0.6, 2.0)]
+    [InlineData(Key.Down, 0.25, -1.3, -0.6, -0.1, 0.1, 2.0)] // back towards the camera, which backs off without turning round
+    public void A_key_held_a_moment_moves_the_character_a_predictable_way_and_the_view_stays_put(
+        Key key, double seconds, float aheadMin, float aheadMax, float rightMin, float rightMax, float viewTurn)
+    {
+        using var game = new GameplayHost();
+        game.PastIntro();
+        var character = game.Control.PlayerAnim.Owner;
+        var camera = game.Control.playercamera;
+        var forward = Vector3.Normalize(new Vector3(camera.Forward.X, 0f, camera.Forward.Z));
+        var side = new Vector3(forward.Z, 0f, -forward.X);
+        var start = character.Position;
+
+        game.Host.Input.Hold(key);
+        double until = game.Host.Clock.Time + seconds - 1e-6;
+        while (game.Host.Clock.Time < until) game.Host.Step();
+        game.Host.Input.Release(key);
+        game.Host.StepSeconds(1);
+
+        var moved = character.Position - start;
+        float along = Vector3.Dot(moved, forward), across = Vector3.Dot(moved, side);
+        string said = $"{key} for {seconds} s: {along:0.00} m along the view, {across:0.00} m across it";
+        Assert.True(along >= aheadMin && along <= aheadMax && across >= rightMin && across <= rightMax, said);
+        var now = Vector3.Normalize(new Vector3(camera.Forward.X, 0f, camera.Forward.Z));
+        float turned = MathF.Acos(Math.Clamp(Vector3.Dot(now, forward), -1f, 1f)) * 180f / MathF.PI;
+        Assert.True(turned <= viewTurn, $"{said}; the view turned {turned:0.0} degrees");
+    }
 }
