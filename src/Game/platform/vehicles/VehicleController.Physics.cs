@@ -199,10 +199,10 @@ public sealed partial class VehicleController
             float grip = Grip * load;
             if (_handbrake && wheel.Handbrake) grip *= HandbrakeGripShare;
 
-            // Sideways: cancel this wheel's share of the slide, as far as the tyre holds.
-            float side = Math.Clamp(-lateral * wheelMass / dt, -grip, grip);
+            // Sideways: cancel this wheel's share of the slide.
+            float side = -lateral * wheelMass / dt;
 
-            // Along: engine, brakes, rolling resistance, within the tyre's grip.
+            // Along: engine, brakes, rolling resistance.
             float push = wheel.Driven && driven > 0 ? drive / driven : 0f;
             float stopping = wheelMass * MathF.Abs(along) / dt;
             if (braking) push -= MathF.Sign(along) * Math.Min(BrakeForce / _wheels.Length, stopping);
@@ -210,7 +210,9 @@ public sealed partial class VehicleController
             push -= along * RollingResistance / _wheels.Length;
             if (parked) push -= MathF.Sign(along) * Math.Min(BrakeForce / _wheels.Length, stopping);
             else if (EngineRunning && _throttle == 0f) push -= MathF.Sign(along) * Math.Min(EngineBraking / _wheels.Length, stopping);
-            push = Math.Clamp(push, -grip * 1.2f, grip * 1.2f);
+
+            // One grip budget for both: a tyre pulling or braking hard holds less sideways.
+            FitToGrip(ref push, ref side, grip);
 
             // The tyre forces act at the mount, near the body's height, which keeps roll moderate.
             body.AddForceAtPosition(wheelForward * push + wheelRight * side, mount);
@@ -224,6 +226,23 @@ public sealed partial class VehicleController
             body.AddTorque(-tilt * Stability, ForceKind.Acceleration);
         }
     }
+
+    /// <summary>
+    /// Scales the tyre's forward and sideways forces down together until they fit its grip: an
+    /// ellipse reaching <see cref="ForwardGripShare"/> × grip along the wheel and grip across it.
+    /// </summary>
+    private static void FitToGrip(ref float push, ref float side, float grip)
+    {
+        if (grip <= 0f) { push = side = 0f; return; }
+        float along = push / (grip * ForwardGripShare), across = side / grip;
+        float used = MathF.Sqrt(along * along + across * across);
+        if (used <= 1f) return;
+        push /= used;
+        side /= used;
+    }
+
+    /// <summary>How much further a tyre grips along the wheel than across it.</summary>
+    private const float ForwardGripShare = 1.2f;
 
     /// <summary>Force that holds a coasting vehicle back when no pedal is pressed (engine braking), newtons.</summary>
     public float EngineBraking = 900f;
