@@ -54,6 +54,7 @@ public sealed partial class VehicleController
         if (body == null || body.IsKinematic || !body.IsSimulated)
         {
             _groundedWheels = 0;
+            ReleaseHolds();
             return;
         }
         DriveWheels(body, dt);
@@ -80,6 +81,7 @@ public sealed partial class VehicleController
         _throttle = 0f;
         _steerInput = 0f;
         _handbrake = false;
+        ReleaseHolds();
     }
 
     private RigidBody? FindBody()
@@ -104,6 +106,7 @@ public sealed partial class VehicleController
         if (body == null || body.IsKinematic) return;
         body.Velocity = Vector3.Zero;
         body.AngularVelocity = Vector3.Zero;
+        ReleaseHolds();
     }
 
     private void ReadInput()
@@ -131,6 +134,7 @@ public sealed partial class VehicleController
     private void DriveWheels(RigidBody body, float dt)
     {
         if (_compression.Length != _wheels.Length) _compression = new float[_wheels.Length];
+        if (_stuck.Length != _wheels.Length) ReleaseHolds();
         var world = PhysicsWorld.Of(Runtime);
         var up = Owner.Up;
         var forward = Owner.Forward;
@@ -164,6 +168,7 @@ public sealed partial class VehicleController
             if (!world.Raycast(mount, -up, out var hit, rayLength, GroundLayers, ignore: body))
             {
                 wheel.IsGrounded = false;
+                _stuck[i] = false;
                 wheel.Compression = 0f;
                 _compression[i] = 0f;
                 _wheelDrop[i] = SuspensionTravel;
@@ -197,6 +202,8 @@ public sealed partial class VehicleController
             _wheelSpin[i] += along / wheel.Radius * dt;
 
             float grip = Grip * load;
+            if (BrakeHolds(wheel, parked) && HoldWheel(i, body, hit, velocity, mount, wheelMass, Math.Min(grip, BrakeForce / _wheels.Length), dt)) continue;
+            _stuck[i] = false;
             if (_handbrake && wheel.Handbrake) grip *= HandbrakeGripShare;
 
             // Sideways: cancel this wheel's share of the slide.
@@ -209,7 +216,12 @@ public sealed partial class VehicleController
             if (_handbrake && wheel.Handbrake) push -= MathF.Sign(along) * Math.Min(BrakeForce * 0.5f / _wheels.Length, stopping);
             push -= along * RollingResistance / _wheels.Length;
             if (parked) push -= MathF.Sign(along) * Math.Min(BrakeForce / _wheels.Length, stopping);
-            else if (EngineRunning && _throttle == 0f) push -= MathF.Sign(along) * Math.Min(EngineBraking / _wheels.Length, stopping);
+            else if (EngineRunning && _throttle == 0f)
+            {
+                // Coasting the engine holds it back; at walking pace the brakes catch it, and it stands.
+                float hold = MathF.Abs(along) < CreepSpeed ? BrakeForce : EngineBraking;
+                push -= MathF.Sign(along) * Math.Min(hold / _wheels.Length, stopping);
+            }
 
             // One grip budget for both: a tyre pulling or braking hard holds less sideways.
             FitToGrip(ref push, ref side, grip);
@@ -243,6 +255,9 @@ public sealed partial class VehicleController
 
     /// <summary>How much further a tyre grips along the wheel than across it.</summary>
     private const float ForwardGripShare = 1.2f;
+
+    /// <summary>Below this speed (m/s) a running vehicle with no pedal pressed is braked to a stand.</summary>
+    public float CreepSpeed = 1f;
 
     /// <summary>Force that holds a coasting vehicle back when no pedal is pressed (engine braking), newtons.</summary>
     public float EngineBraking = 900f;
