@@ -127,14 +127,10 @@ public static class VehicleTemplates
         }
 
         // The hull: above the wheels for a car that drives on them, down to the ground otherwise.
-        var hull = root.AddComponent<BoxCollider>();
-        if (wheelsRun)
-        {
-            hull.Center = d.HullCentre;
-            hull.Size = d.HullSize;
-        }
+        if (wheelsRun) VehicleHull.Add(root, d.HullCentre, d.HullSize);
         else
         {
+            var hull = root.AddComponent<BoxCollider>();
             float top = d.HullCentre.Y + d.HullSize.Y * 0.5f;
             hull.Center = d.HullCentre with { Y = top * 0.5f };
             hull.Size = d.HullSize with { Y = top };

@@ -13,6 +13,9 @@ public sealed partial class VehicleController
     /// <summary>Below this speed over the ground (m/s) a held wheel sticks where it stands.</summary>
     public float HoldSpeed = 0.25f;
 
+    /// <summary>Share of a stuck wheel's slide taken away each physics step.</summary>
+    private const float HoldDamping = 0.5f;
+
     /// <summary>Share of the distance from its spot a stuck wheel is pulled back each physics step.</summary>
     private const float HoldPull = 0.2f;
 
@@ -50,8 +53,10 @@ public sealed partial class VehicleController
             StickAt(i, hit.Point, ground);
             offset = Vector3.Zero;
         }
-        // Stop the wheel within this step and take it a share of the way back to its spot.
-        var force = -(slide + offset * (HoldPull / dt)) * (wheelMass / dt);
+        // Take away a share of the wheel's slide and pull it a share of the way back to its spot.
+        // Shares, not all of it: the wheels act together on one body, and a whole-step stop at
+        // each of them would overshoot the body's turning and set it rocking.
+        var force = -(slide * HoldDamping + offset * (HoldPull / dt)) * (wheelMass / dt);
         float size = force.Length();
         if (size > limit)
         {

@@ -13,6 +13,12 @@ public sealed partial class VehicleController
     /// <summary>Grip kept by the handbraked wheels, as a share of their normal grip.</summary>
     public float HandbrakeGripShare = 0.35f;
 
+    /// <summary>
+    /// Friction of the body against what it hits. Low, so that a post or a wall met at an angle
+    /// makes the body slide along it and glance off instead of catching.
+    /// </summary>
+    public float HullFriction = 0.2f;
+
     /// <summary>How strongly a grounded vehicle resists rolling and pitching, per second.</summary>
     public float Stability = 2.5f;
 
@@ -49,6 +55,7 @@ public sealed partial class VehicleController
         _pose.BeforeStep(Owner, Clock.PhysicsStepCount);
         var body = FindBody();
         float dt = Clock.DeltaTime;
+        RememberVelocity(body);
         ReadInput();
         SteerTowards(dt);
         if (body == null || body.IsKinematic || !body.IsSimulated)
@@ -71,9 +78,11 @@ public sealed partial class VehicleController
             point = first.Point;
             push = first.Normal;
         }
-        // The closing speed along the contact normal: how hard the two met.
-        float impact = push == Vector3.Zero ? collision.RelativeSpeed : MathF.Max(0f, -Vector3.Dot(collision.RelativeVelocity, push));
-        HandleImpact(collision.Object, contacts, impact, point, push);
+        // The hull has several pieces: one crash into one thing can touch it with more than one.
+        var struck = collision.Body is { } other ? other.Owner : collision.Object;
+        if (IsSameCrash(struck)) return;
+        float impact = push == Vector3.Zero ? collision.RelativeSpeed : ImpactSpeed(collision.RelativeVelocity, push);
+        if (HandleImpact(collision.Object, contacts, impact, point, push)) RememberCrash(struck);
     }
 
     protected override void OnDisabled()
@@ -94,6 +103,7 @@ public sealed partial class VehicleController
             _body.Mass = Mass;
             _body.CenterOfMass = new Vector3(0f, CentreOfMassHeight, 0f);
             _body.AngularDrag = Math.Max(_body.AngularDrag, 0.5f);
+            _body.Friction = HullFriction;
         }
         return _body;
     }
