@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
 using Engine.Mathematics;
-using Engine.Physics;
 
 namespace Game.Platform.Vehicles;
 
@@ -116,30 +115,8 @@ public sealed partial class VehicleController
     /// <summary>Hits on the same thing within this many seconds of a damaging one belong to that crash.</summary>
     private const float SameCrashSeconds = 0.25f;
 
-    // The body's velocity at the start of the last few physics steps, oldest first.
-    private readonly Vector3[] _recentVelocity = new Vector3[6];
     private SceneObject? _lastStruck;
     private double _lastStruckAt = double.NegativeInfinity;
-
-    /// <summary>
-    /// How hard a hit was: the closing speed along the contact normal when the two met, or the
-    /// speed this body lost towards the contact over the last few steps, whichever is larger (the
-    /// contact can be told a step after the bodies have already been stopped short of each other).
-    /// </summary>
-    private float ImpactSpeed(Vector3 relativeVelocity, Vector3 push)
-    {
-        float closing = MathF.Max(0f, -Vector3.Dot(relativeVelocity, push));
-        var body = FindBody();
-        if (body == null || body.IsKinematic) return closing;
-        return MathF.Max(closing, Vector3.Dot(body.Velocity - _recentVelocity[0], push));
-    }
-
-    private void RememberVelocity(RigidBody? body)
-    {
-        var v = body == null || body.IsKinematic ? Vector3.Zero : body.Velocity;
-        for (int i = 0; i < _recentVelocity.Length - 1; i++) _recentVelocity[i] = _recentVelocity[i + 1];
-        _recentVelocity[^1] = v;
-    }
 
     private bool IsSameCrash(SceneObject struck) =>
         ReferenceEquals(struck, _lastStruck) && Clock.Time - _lastStruckAt < SameCrashSeconds;

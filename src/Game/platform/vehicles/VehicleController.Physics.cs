@@ -55,7 +55,6 @@ public sealed partial class VehicleController
         _pose.BeforeStep(Owner, Clock.PhysicsStepCount);
         var body = FindBody();
         float dt = Clock.DeltaTime;
-        RememberVelocity(body);
         ReadInput();
         SteerTowards(dt);
         if (body == null || body.IsKinematic || !body.IsSimulated)
@@ -81,7 +80,8 @@ public sealed partial class VehicleController
         // The hull has several pieces: one crash into one thing can touch it with more than one.
         var struck = collision.Body is { } other ? other.Owner : collision.Object;
         if (IsSameCrash(struck)) return;
-        float impact = push == Vector3.Zero ? collision.RelativeSpeed : ImpactSpeed(collision.RelativeVelocity, push);
+        // The closing speed along the contact normal: how hard the two met.
+        float impact = push == Vector3.Zero ? collision.RelativeSpeed : MathF.Max(0f, -Vector3.Dot(collision.RelativeVelocity, push));
         if (HandleImpact(collision.Object, contacts, impact, point, push)) RememberCrash(struck);
     }
 
@@ -104,6 +104,9 @@ public sealed partial class VehicleController
             _body.CenterOfMass = new Vector3(0f, CentreOfMassHeight, 0f);
             _body.AngularDrag = Math.Max(_body.AngularDrag, 0.5f);
             _body.Friction = HullFriction;
+            // Swept contacts: at speed the hull meets a post where its surface really is, instead of
+            // sinking into the post within one step and being stopped by whatever face it ends up on.
+            _body.ContinuousCollision = true;
         }
         return _body;
     }
