@@ -77,7 +77,8 @@ public sealed partial class VehicleController
             point = first.Point;
             push = first.Normal;
         }
-        // The hull has several pieces: one crash into one thing can touch it with more than one.
+        // One crash can be told more than once: a body with a hull and a cabin touches with both,
+        // and a hit is told as it happens and again when the body settles against what it hit.
         var struck = collision.Body is { } other ? other.Owner : collision.Object;
         if (IsSameCrash(struck)) return;
         // The closing speed along the contact normal: how hard the two met.
