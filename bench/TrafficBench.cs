@@ -11,61 +11,129 @@ using Game.Platform.Vehicles;
 namespace Bench;
 
 /// <summary>
-/// Frame cost of the road traffic: 30 traffic cars driving a 3 x 3 block city around the player's
-/// car, which circles on the grass at the city's edge under physics, at 60 frames a second.
+/// Frame cost of the road traffic around the player's car, which circles on a street crossing
+/// of a grid city under physics, at 60 frames a second. The traffic uses the game's own spawn
+/// and despawn radii, so cars leave and come back from the pool all the time. First the game's
+/// own traffic (30 cars); then the scaling row: 30, 60, 120 and 240 cars at the same density
+/// (the radii grow with the square root of the car count), whose cost per car may grow at most
+/// 1.5 times from 30 to 240.
 /// </summary>
 public static class TrafficBench
 {
     private const string Name = "traffic: 30 cars + the player's car";
+    private const string Scaling = "traffic scaling, same density";
+    private const double MaxGrowth = 1.5;
 
     public static void Run()
     {
-        var (withTraffic, bytes) = Measure(traffic: true);
-        var (carOnly, _) = Measure(traffic: false);
-        Report.Row(Name, "frame cost", withTraffic, "ms", "< 1");
-        Report.Row(Name, "of which the traffic", withTraffic - carOnly, "ms", "");
-        Report.Row(Name, "allocated per frame", bytes, "bytes", "0");
+        var shipped = new CityTraffic();
+        MeasurePair(30, 1f, 4); // the code settles before anything is counted
+        double first = 0;
+        foreach (int cars in new[] { 30, 60, 120, 240 })
+        {
+            float scale = MathF.Sqrt(cars / 30f);
+            int blocks = 2 + (int)MathF.Ceiling(2f * shipped.SpawnRadius * scale / 66f);
+            var (carOnly, full) = MeasurePair(cars, scale, blocks);
+            double traffic = full.Milliseconds - carOnly.Milliseconds;
+            if (cars == 30)
+            {
+                Report.Row(Name, "frame cost", full.Milliseconds, "ms", Verdict("< 1", full.Milliseconds < 1));
+                Report.Row(Name, "of which the traffic", traffic, "ms", "");
+                Report.Row(Name, "allocated per frame", full.Bytes, "bytes", Verdict("0", full.Bytes == 0));
+                Report.Row(Name, "cars respawned per second", full.RespawnsPerSecond, "cars", $"spawn {shipped.SpawnRadius:0} m, despawn {shipped.DespawnRadius:0} m");
+            }
+            double perCar = 1000.0 * traffic / full.Cars;
+            if (cars == 30) first = perCar;
+            double growth = perCar / first;
+            string target = cars == 30
+                ? $"{full.Cars:0} cars driving, {blocks} x {blocks} blocks"
+                : Verdict($"<= {MaxGrowth:0.0} x the 30-car figure: {growth:0.00} x", growth <= MaxGrowth);
+            Report.Row(Scaling, $"{cars} cars, traffic per car", perCar, "us", target);
+        }
     }
 
-    private static (double Milliseconds, double Bytes) Measure(bool traffic)
-    {
-        CityTraffic? cars = null;
-        var list = new BuildList().Add("TrafficBench", b =>
-        {
-            var plan = new CityPlan(new CityOptions { BlocksX = 3, BlocksZ = 3 });
-            b.Add(CityBuilder.Build(plan, b.Runtime.Random));
-            var car = b.Add(VehicleTemplates.Build(VehicleKind.Car));
-            car.Position = plan.Crossing(1, 0) + new Vector3(10f, 0.6f, -25f);
-            var controller = car.GetComponent<VehicleController>()!;
-            controller.StartEngine();
-            controller.SetCanControl(true);
-            if (!traffic) return;
-            cars = new CityTraffic
-            {
-                Lanes = plan.Lanes,
-                CarTemplates = VehicleTemplates.TrafficSet(),
-                MaxCars = 30,
-                SpawnRadius = 250f,
-                DespawnRadius = 300f,
-                Target = car,
-            };
-            b.Create("Traffic").AddComponent(cars);
-        });
-        var host = new HeadlessHost(list, options: new HeadlessOptions { FrameSeconds = 1f / 60f });
-        host.Boot(0);
-        // The car circles gently: a touch of throttle at full lock.
-        var controls = VirtualControls.Of(host.Runtime);
-        controls.RegisterAxis("Vertical").Update(0.12f);
-        controls.RegisterAxis("Horizontal").Update(1f);
-        host.Step(60 * 20); // fill the road and settle
-        if (traffic && cars!.DrivingCars.Count != 30) throw new InvalidOperationException($"only {cars.DrivingCars.Count} traffic cars came out");
+    private static string Verdict(string target, bool met) => $"{target} ({(met ? "met" : "NOT met")})";
 
-        const int frames = 3000;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        host.Step(frames);
-        sw.Stop();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        return (sw.Elapsed.TotalMilliseconds / frames, (double)bytes / frames);
+    private readonly record struct Figures(double Milliseconds, double Bytes, double Cars, double RespawnsPerSecond);
+
+    /// <summary>
+    /// The frame cost with and without the traffic in the same city, measured in alternating
+    /// blocks of frames so that a drift of the machine weighs on both alike.
+    /// </summary>
+    private static (Figures Empty, Figures Full) MeasurePair(int maxCars, float radiusScale, int blocks)
+    {
+        var empty = new Rig(0, radiusScale, blocks);
+        var full = new Rig(maxCars, radiusScale, blocks);
+        for (int round = 0; round < 12; round++)
+        {
+            empty.Run(250);
+            full.Run(250);
+        }
+        return (empty.Figures, full.Figures);
+    }
+
+    private sealed class Rig
+    {
+        private readonly HeadlessHost _host;
+        private readonly CityTraffic? _traffic;
+        private readonly Stopwatch _watch = new();
+        private readonly long _spawnedBefore;
+        private long _bytes, _frames;
+        private double _driving;
+
+        public Rig(int maxCars, float radiusScale, int blocks)
+        {
+            CityTraffic? cars = null;
+            var list = new BuildList().Add("TrafficBench", b =>
+            {
+                var plan = new CityPlan(new CityOptions { BlocksX = blocks, BlocksZ = blocks });
+                b.Add(CityBuilder.Build(plan, b.Runtime.Random));
+                var car = b.Add(VehicleTemplates.Build(VehicleKind.Car));
+                car.Position = plan.Crossing(blocks / 2, blocks / 2) + new Vector3(0f, 0.6f, 0f);
+                var controller = car.GetComponent<VehicleController>()!;
+                controller.StartEngine();
+                controller.SetCanControl(true);
+                if (maxCars == 0) return;
+                cars = new CityTraffic
+                {
+                    Lanes = plan.Lanes,
+                    CarTemplates = VehicleTemplates.TrafficSet(),
+                    MaxCars = maxCars,
+                    Target = car,
+                };
+                cars.SpawnRadius *= radiusScale;
+                cars.DespawnRadius *= radiusScale;
+                b.Create("Traffic").AddComponent(cars);
+            });
+            _host = new HeadlessHost(list, options: new HeadlessOptions { FrameSeconds = 1f / 60f });
+            _host.Boot(0);
+            _traffic = cars;
+            // The car circles gently on the crossing: a touch of throttle at full lock.
+            var controls = VirtualControls.Of(_host.Runtime);
+            controls.RegisterAxis("Vertical").Update(0.12f);
+            controls.RegisterAxis("Horizontal").Update(1f);
+            _host.Step(60 * 20); // fill the road and settle
+            _spawnedBefore = cars?.CarsSpawned ?? 0;
+        }
+
+        public void Run(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                _watch.Start();
+                _host.Step();
+                _watch.Stop();
+                _bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                _driving += _traffic?.DrivingCars.Count ?? 0;
+            }
+            _frames += frames;
+        }
+
+        public Figures Figures => new(
+            _watch.Elapsed.TotalMilliseconds / _frames,
+            (double)_bytes / _frames,
+            _driving / _frames,
+            ((_traffic?.CarsSpawned ?? 0) - _spawnedBefore) / (_frames / 60.0));
     }
 }
