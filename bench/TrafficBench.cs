@@ -15,8 +15,8 @@ namespace Bench;
 /// of a grid city under physics, at 60 frames a second. The traffic uses the game's own spawn
 /// and despawn radii, so cars leave and come back from the pool all the time. First the game's
 /// own traffic (30 cars); then the scaling row: 30, 60, 120 and 240 cars at the same density
-/// (the radii grow with the square root of the car count), whose cost per car may grow at most
-/// 1.5 times from 30 to 240.
+/// (the radii grow with the square root of the car count) in one city, whose cost per car
+/// (the frame with the traffic less the frame without) may grow at most 1.5 times from 30 to 240.
 /// </summary>
 public static class TrafficBench
 {
@@ -27,30 +27,34 @@ public static class TrafficBench
     public static void Run()
     {
         var shipped = new CityTraffic();
-        MeasurePair(30, 1f, 4); // the code settles before anything is counted
+        int gameBlocks = BlocksFor(shipped, 1f);
+        MeasurePair(30, 1f, gameBlocks); // the code settles before anything is counted
+        var (carOnly, game) = MeasurePair(30, 1f, gameBlocks);
+        Report.Row(Name, "frame cost", game.Milliseconds, "ms", Verdict("< 1", game.Milliseconds < 1));
+        Report.Row(Name, "of which the traffic", game.Milliseconds - carOnly.Milliseconds, "ms", "");
+        Report.Row(Name, "allocated per frame", game.Bytes, "bytes", Verdict("0", game.Bytes == 0));
+        Report.Row(Name, "cars respawned per second", game.RespawnsPerSecond, "cars", $"spawn {shipped.SpawnRadius:0} m, despawn {shipped.DespawnRadius:0} m");
+
+        // One city for every row, wide enough for the largest radius, so that only the cars change.
+        int[] counts = [30, 60, 120, 240];
+        int blocks = BlocksFor(shipped, MathF.Sqrt(counts[^1] / 30f));
         double first = 0;
-        foreach (int cars in new[] { 30, 60, 120, 240 })
+        foreach (int cars in counts)
         {
-            float scale = MathF.Sqrt(cars / 30f);
-            int blocks = 2 + (int)MathF.Ceiling(2f * shipped.SpawnRadius * scale / 66f);
-            var (carOnly, full) = MeasurePair(cars, scale, blocks);
-            double traffic = full.Milliseconds - carOnly.Milliseconds;
-            if (cars == 30)
-            {
-                Report.Row(Name, "frame cost", full.Milliseconds, "ms", Verdict("< 1", full.Milliseconds < 1));
-                Report.Row(Name, "of which the traffic", traffic, "ms", "");
-                Report.Row(Name, "allocated per frame", full.Bytes, "bytes", Verdict("0", full.Bytes == 0));
-                Report.Row(Name, "cars respawned per second", full.RespawnsPerSecond, "cars", $"spawn {shipped.SpawnRadius:0} m, despawn {shipped.DespawnRadius:0} m");
-            }
-            double perCar = 1000.0 * traffic / full.Cars;
-            if (cars == 30) first = perCar;
+            var (empty, full) = MeasurePair(cars, MathF.Sqrt(cars / 30f), blocks);
+            double perCar = 1000.0 * (full.Milliseconds - empty.Milliseconds) / full.Cars;
+            if (cars == counts[0]) first = perCar;
             double growth = perCar / first;
-            string target = cars == 30
+            string target = cars == counts[0]
                 ? $"{full.Cars:0} cars driving, {blocks} x {blocks} blocks"
-                : Verdict($"<= {MaxGrowth:0.0} x the 30-car figure: {growth:0.00} x", growth <= MaxGrowth);
+                : Verdict($"<= {MaxGrowth:0.0} x the {counts[0]}-car figure: {growth:0.00} x", growth <= MaxGrowth);
             Report.Row(Scaling, $"{cars} cars, traffic per car", perCar, "us", target);
         }
     }
+
+    /// <summary>A city whose streets reach beyond the spawn radius all round its middle.</summary>
+    private static int BlocksFor(CityTraffic shipped, float radiusScale) =>
+        2 + (int)MathF.Ceiling(2f * shipped.SpawnRadius * radiusScale / new CityPlan(new CityOptions()).Pitch);
 
     private static string Verdict(string target, bool met) => $"{target} ({(met ? "met" : "NOT met")})";
 
