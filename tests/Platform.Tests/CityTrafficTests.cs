@@ -62,20 +62,17 @@ internal sealed class TrafficWatch
             if (!car.IsDriving) _stoppedSince.Remove(car);
 
         if (parked == null) return;
-        var forward = Flat(parked.Forward);
-        var right = new Vector3(forward.Z, 0f, -forward.X);
+        // Waiting behind it: on the lane it stands in, behind it, standing.
+        int lane = _traffic.Lanes!.Nearest(parked.Position, 3f, out float at, out _);
+        _queued.RemoveWhere(c => !c.IsDriving && !_gotPast.Contains(c)); // taken off the road while waiting
         foreach (var car in cars)
         {
-            var d = car.Owner.Position - parked.Position;
-            float along = Vector3.Dot(d, forward), side = Vector3.Dot(d, right);
-            bool sameWay = Vector3.Dot(Flat(car.Owner.Forward), forward) > 0.7f;
-            if (!sameWay || MathF.Abs(side) > 6f) continue;
-            if (along is < -1f and > -45f && car.Speed < 0.5f && MathF.Abs(side) < 2f)
+            if (car.Lane == lane && car.DistanceAlongLane < at && car.Speed < 0.5f)
             {
                 _queued.Add(car);
                 QueueFrames++;
             }
-            if (along > 6f && _queued.Contains(car)) _gotPast.Add(car);
+            else if (_queued.Contains(car) && (car.Lane != lane || car.DistanceAlongLane > at + 3f)) _gotPast.Add(car);
         }
     }
 
