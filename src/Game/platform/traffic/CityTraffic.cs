@@ -106,7 +106,6 @@ public sealed class CityTraffic : Component
     public float RideHeight;
 
     private const float Margin = 0.5f;      // between a waiting car's nose and the crossing, or a tail and the car behind
-    private const float BlockedLook = 40f;  // how far into a lane a standing vehicle makes cars choose another way
 
     private TrafficCar[] _pool = [];
     private readonly List<TrafficCar> _driving = new();
@@ -432,7 +431,7 @@ public sealed class CityTraffic : Component
     {
         if (_blockedAt[laneId] < float.PositiveInfinity) return true;
         var after = Lanes![laneId].NextLanes;
-        return after.Length == 1 && _blockedAt[after[0]] < BlockedLook;
+        return after.Length == 1 && _blockedAt[after[0]] < float.PositiveInfinity;
     }
 
     // ------------------------------------------------------------------ what is on the lanes
@@ -699,6 +698,12 @@ public sealed class CityTraffic : Component
         if (toEnd > ClaimDistance) return float.PositiveInfinity;
         // A car that was earlier to ask waits in front of this one; only the first in the lane asks.
         if (car.AheadOnLane < 0 && TryClaim(car, next)) return float.PositiveInfinity;
+        // A vehicle standing just beyond the crossing: another way out, when there is one.
+        if (IsBlockedWay(next))
+        {
+            int other = ChooseNext(lane);
+            if (other != next && !IsBlockedWay(other)) car.NextLaneId = other;
+        }
         float stop = toEnd - car.HalfLength - Margin;
         room = Math.Min(room, stop);
         return stop + StopGap;
@@ -812,7 +817,7 @@ public sealed class CityTraffic : Component
         // Enough sideways: the other lane is far enough from where the vehicle stands.
         if (MathF.Abs(lane.OppositeSide - blockerSide) < car.HalfWidth + sideways + 0.3f) return false;
         float passEnd = blockerAt + reach + car.HalfLength + 1.5f;
-        if (passEnd > lane.Length - car.HalfLength - Margin - 4f) return false;
+        if (passEnd > lane.Length - car.HalfLength - Margin) return false; // back in by the line at the latest
         // Room to pull back in beyond the vehicle.
         for (int k = car.AheadOnLane; k >= 0; k = _pool[k].AheadOnLane)
             if (_pool[k].SortedDistance < passEnd + StopGap) return false;
