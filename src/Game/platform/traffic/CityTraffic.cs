@@ -216,8 +216,7 @@ public sealed class CityTraffic : Component
         if (Lanes == null || Lanes.Count == 0) Log.Warning($"{this}: no lanes to drive; the road stays empty.");
         BuildPool();
         BuildLaneState();
-        _target = Target ?? Owner;
-        _centre = _target.Position;
+        SetTarget(Target ?? Owner);
         _started = true;
     }
 
@@ -711,14 +710,9 @@ public sealed class CityTraffic : Component
 
     private bool TryClaim(TrafficCar car, int laneId)
     {
-        if (car.AskedSince < 0) car.AskedSince = Clock.Time;
-        Ask(car, laneId);
         var lanes = Lanes!;
-        if (!Free(car, laneId)) return false;
-        var conflicts = lanes[laneId].ConflictingLanes;
-        for (int k = 0; k < conflicts.Length; k++)
-            if (!Free(car, conflicts[k])) return false;
-        // Room beyond the crossing, so that the car never stands in it.
+        // Room beyond the crossing, so that the car never stands in it. Without it the car does
+        // not even ask: a car that could not go anyway holds up nobody.
         var exits = lanes[laneId].NextLanes;
         for (int k = 0; k < exits.Length; k++)
         {
@@ -729,6 +723,12 @@ public sealed class CityTraffic : Component
             if (rear >= 0 && _pool[rear].SortedDistance < needed) return false;
             if (_blockedAt[exit] < needed + 2f) return false;
         }
+        if (car.AskedSince < 0) car.AskedSince = Clock.Time;
+        Ask(car, laneId);
+        if (!Free(car, laneId)) return false;
+        var conflicts = lanes[laneId].ConflictingLanes;
+        for (int k = 0; k < conflicts.Length; k++)
+            if (!Free(car, conflicts[k])) return false;
         _claims[laneId] = car.PoolIndex;
         car.ClaimedLane = laneId;
         car.AskedSince = -1;
