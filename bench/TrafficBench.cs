@@ -29,9 +29,9 @@ public static class TrafficBench
         var shipped = new CityTraffic();
         int gameBlocks = BlocksFor(shipped, 1f);
         MeasurePair(30, 1f, gameBlocks); // the code settles before anything is counted
-        var (carOnly, game) = MeasurePair(30, 1f, gameBlocks);
+        var (_, game) = MeasurePair(30, 1f, gameBlocks);
         Report.Row(Name, "frame cost", game.Milliseconds, "ms", Verdict("< 1", game.Milliseconds < 1));
-        Report.Row(Name, "of which the traffic", game.Milliseconds - carOnly.Milliseconds, "ms", "");
+        Report.Row(Name, "of which the traffic", game.TrafficMilliseconds, "ms", "");
         Report.Row(Name, "allocated per frame", game.Bytes, "bytes", Verdict("0", game.Bytes == 0));
         Report.Row(Name, "cars respawned per second", game.RespawnsPerSecond, "cars", $"spawn {shipped.SpawnRadius:0} m, despawn {shipped.DespawnRadius:0} m");
 
@@ -41,8 +41,8 @@ public static class TrafficBench
         double first = 0;
         foreach (int cars in counts)
         {
-            var (empty, full) = MeasurePair(cars, MathF.Sqrt(cars / 30f), blocks);
-            double perCar = 1000.0 * (full.Milliseconds - empty.Milliseconds) / full.Cars;
+            var (_, full) = MeasurePair(cars, MathF.Sqrt(cars / 30f), blocks);
+            double perCar = 1000.0 * full.TrafficMilliseconds / full.Cars;
             if (cars == counts[0]) first = perCar;
             double growth = perCar / first;
             string target = cars == counts[0]
@@ -58,7 +58,8 @@ public static class TrafficBench
 
     private static string Verdict(string target, bool met) => $"{target} ({(met ? "met" : "NOT met")})";
 
-    private readonly record struct Figures(double Milliseconds, double Bytes, double Cars, double RespawnsPerSecond);
+    /// <summary>Mean frame cost; the traffic's share, the median over the rounds of (with - without); allocations; cars; respawns.</summary>
+    private readonly record struct Figures(double Milliseconds, double TrafficMilliseconds, double Bytes, double Cars, double RespawnsPerSecond);
 
     /// <summary>
     /// The frame cost with and without the traffic in the same city, measured in alternating
@@ -66,14 +67,20 @@ public static class TrafficBench
     /// </summary>
     private static (Figures Empty, Figures Full) MeasurePair(int maxCars, float radiusScale, int blocks)
     {
+        const int rounds = 15, frames = 200;
         var empty = new Rig(0, radiusScale, blocks);
         var full = new Rig(maxCars, radiusScale, blocks);
-        for (int round = 0; round < 12; round++)
+        var differences = new double[rounds];
+        for (int round = 0; round < rounds; round++)
         {
-            empty.Run(250);
-            full.Run(250);
+            double a = empty.Run(frames);
+            double b = full.Run(frames);
+            differences[round] = (b - a) / frames;
         }
-        return (empty.Figures, full.Figures);
+        // The median round: a burst of load on the machine in one round does not count.
+        Array.Sort(differences);
+        double traffic = differences[rounds / 2];
+        return (empty.Figures(0), full.Figures(traffic));
     }
 
     private sealed class Rig
@@ -120,8 +127,10 @@ public static class TrafficBench
             _spawnedBefore = cars?.CarsSpawned ?? 0;
         }
 
-        public void Run(int frames)
+        /// <summary>Steps the frames; returns the milliseconds they took.</summary>
+        public double Run(int frames)
         {
+            double started = _watch.Elapsed.TotalMilliseconds;
             for (int i = 0; i < frames; i++)
             {
                 long before = GC.GetAllocatedBytesForCurrentThread();
@@ -132,10 +141,12 @@ public static class TrafficBench
                 _driving += _traffic?.DrivingCars.Count ?? 0;
             }
             _frames += frames;
+            return _watch.Elapsed.TotalMilliseconds - started;
         }
 
-        public Figures Figures => new(
+        public Figures Figures(double traffic) => new(
             _watch.Elapsed.TotalMilliseconds / _frames,
+            traffic,
             (double)_bytes / _frames,
             _driving / _frames,
             ((_traffic?.CarsSpawned ?? 0) - _spawnedBefore) / (_frames / 60.0));
