@@ -28,25 +28,26 @@ public static class TrafficBench
     {
         var shipped = new CityTraffic();
         int gameBlocks = BlocksFor(shipped, 1f);
-        MeasurePair(30, 1f, gameBlocks); // the code settles before anything is counted
-        var (_, game) = MeasurePair(30, 1f, gameBlocks);
+        MeasurePair(30, 1f, gameBlocks, buildings: true); // the code settles before anything is counted
+        var (_, game) = MeasurePair(30, 1f, gameBlocks, buildings: true);
         Report.Row(Name, "frame cost", game.Milliseconds, "ms", Verdict("< 1", game.Milliseconds < 1));
         Report.Row(Name, "of which the traffic", game.TrafficMilliseconds, "ms", "");
         Report.Row(Name, "allocated per frame", game.Bytes, "bytes", Verdict("0", game.Bytes == 0));
         Report.Row(Name, "cars respawned per second", game.RespawnsPerSecond, "cars", $"spawn {shipped.SpawnRadius:0} m, despawn {shipped.DespawnRadius:0} m");
 
-        // One city for every row, wide enough for the largest radius, so that only the cars change.
+        // One street grid on bare ground for every row, wide enough for the largest radius, so that
+        // only the cars change (and the city's own cost does not hide theirs).
         int[] counts = [30, 60, 120, 240];
         int blocks = BlocksFor(shipped, MathF.Sqrt(counts[^1] / 30f));
         double first = 0;
         foreach (int cars in counts)
         {
-            var (_, full) = MeasurePair(cars, MathF.Sqrt(cars / 30f), blocks);
+            var (_, full) = MeasurePair(cars, MathF.Sqrt(cars / 30f), blocks, buildings: false);
             double perCar = 1000.0 * full.TrafficMilliseconds / full.Cars;
             if (cars == counts[0]) first = perCar;
             double growth = perCar / first;
             string target = cars == counts[0]
-                ? $"{full.Cars:0} cars driving, {blocks} x {blocks} blocks"
+                ? $"{full.Cars:0} cars driving, {blocks} x {blocks} blocks of bare ground"
                 : Verdict($"<= {MaxGrowth:0.0} x the {counts[0]}-car figure: {growth:0.00} x", growth <= MaxGrowth);
             Report.Row(Scaling, $"{cars} cars, traffic per car", perCar, "us", target);
         }
@@ -65,11 +66,11 @@ public static class TrafficBench
     /// The frame cost with and without the traffic in the same city, measured in alternating
     /// blocks of frames so that a drift of the machine weighs on both alike.
     /// </summary>
-    private static (Figures Empty, Figures Full) MeasurePair(int maxCars, float radiusScale, int blocks)
+    private static (Figures Empty, Figures Full) MeasurePair(int maxCars, float radiusScale, int blocks, bool buildings)
     {
-        const int rounds = 15, frames = 200;
-        var empty = new Rig(0, radiusScale, blocks);
-        var full = new Rig(maxCars, radiusScale, blocks);
+        const int rounds = 21, frames = 300;
+        var empty = new Rig(0, radiusScale, blocks, buildings);
+        var full = new Rig(maxCars, radiusScale, blocks, buildings);
         var differences = new double[rounds];
         for (int round = 0; round < rounds; round++)
         {
@@ -92,13 +93,18 @@ public static class TrafficBench
         private long _bytes, _frames;
         private double _driving;
 
-        public Rig(int maxCars, float radiusScale, int blocks)
+        public Rig(int maxCars, float radiusScale, int blocks, bool buildings)
         {
             CityTraffic? cars = null;
             var list = new BuildList().Add("TrafficBench", b =>
             {
                 var plan = new CityPlan(new CityOptions { BlocksX = blocks, BlocksZ = blocks });
-                b.Add(CityBuilder.Build(plan, b.Runtime.Random));
+                if (buildings) b.Add(CityBuilder.Build(plan, b.Runtime.Random));
+                else
+                {
+                    var area = plan.Bounds;
+                    Shapes.SolidBox(b.Create("Ground"), "Surface", new Vector3(area.Centre.X, -0.5f, area.Centre.Y), new Vector3(area.Width, 1f, area.Depth), null, CityLayers.Ground);
+                }
                 var car = b.Add(VehicleTemplates.Build(VehicleKind.Car));
                 car.Position = plan.Crossing(blocks / 2, blocks / 2) + new Vector3(0f, 0.6f, 0f);
                 var controller = car.GetComponent<VehicleController>()!;
