@@ -24,6 +24,7 @@ internal sealed class TrafficWatch
 
     /// <summary>The longest a driving car stood still, in seconds.</summary>
     public double LongestStop { get; private set; }
+    public string LongestStopWhere { get; private set; } = "";
 
     /// <summary>Cars seen waiting behind the parked car, and of those, cars later seen beyond it.</summary>
     public int Queued => _queued.Count;
@@ -56,7 +57,11 @@ internal sealed class TrafficWatch
         {
             if (car.Speed > 0.3f) _stoppedSince.Remove(car);
             else if (!_stoppedSince.ContainsKey(car)) _stoppedSince[car] = now;
-            else LongestStop = Math.Max(LongestStop, now - _stoppedSince[car]);
+            else if (now - _stoppedSince[car] > LongestStop)
+            {
+                LongestStop = now - _stoppedSince[car];
+                LongestStopWhere = $"{car.Owner.Name} on lane {car.Lane} at {car.DistanceAlongLane:0.0} m ({car.Owner.Position:0.0}, {car.Manoeuvre}) at t = {now:0.0} s";
+            }
         }
         foreach (var car in _stoppedSince.Keys.ToArray())
             if (!car.IsDriving) _stoppedSince.Remove(car);
@@ -116,7 +121,7 @@ public class CityTrafficTests(ITestOutputHelper output)
     [Fact]
     public void Traffic_never_overlaps_never_sticks_and_gets_past_the_players_parked_car()
     {
-        using var bot = new PlayerBot(_ => { }, seed: 11);
+        using var bot = new PlayerBot(_ => { }, seed: 34);
         bot.PlayStartUpRoad();
         var traffic = bot.Control.GetComponent<CityTraffic>()!;
         var host = bot.Host;
@@ -156,10 +161,11 @@ public class CityTrafficTests(ITestOutputHelper output)
         output.WriteLine($"parked car, 2 min: {parkedWatch.OverlapEpisodes} overlap episodes, longest stop {parkedWatch.LongestStop:0.0} s, " +
                          $"mean queue {parkedWatch.QueueFrames / parkedWatch.Frames:0.00} cars, {parkedWatch.Queued} queued, {parkedWatch.GotPast} got past");
         foreach (var line in walking.OverlapsSeen.Concat(parkedWatch.OverlapsSeen)) output.WriteLine("  " + line);
+        output.WriteLine($"longest stops: {walking.LongestStopWhere}; {parkedWatch.LongestStopWhere}");
 
         Assert.Equal(0, walking.OverlapEpisodes + parkedWatch.OverlapEpisodes);
-        Assert.InRange(Math.Max(walking.LongestStop, parkedWatch.LongestStop), 0, 20);
+        Assert.True(Math.Max(walking.LongestStop, parkedWatch.LongestStop) <= 20, $"a car stood still for {Math.Max(walking.LongestStop, parkedWatch.LongestStop):0.0} s: {walking.LongestStopWhere}; {parkedWatch.LongestStopWhere}");
         Assert.True(parkedWatch.Queued > 0, "no traffic came up behind the parked car");
-        Assert.True(parkedWatch.GotPast >= 1, $"{parkedWatch.GotPast} of the {parkedWatch.Queued} cars that waited behind the parked car got past it");
+        Assert.True(parkedWatch.GotPast * 2 >= parkedWatch.Queued, $"{parkedWatch.GotPast} of the {parkedWatch.Queued} cars that waited behind the parked car got past it");
     }
 }

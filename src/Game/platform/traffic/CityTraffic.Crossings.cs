@@ -37,17 +37,20 @@ public sealed partial class CityTraffic
         // Room beyond the crossing, so that the car never stands in it. Without it the car does
         // not even ask: a car that could not go anyway holds up nobody.
         var exits = lanes[laneId].NextLanes;
+        float needed = StopGap + car.HalfLength + Margin;
         for (int k = 0; k < exits.Length; k++)
         {
             int exit = exits[k];
-            if (_passingOn[exit] > 0) return false;
-            float needed = StopGap + car.HalfLength + Margin;
             int rear = _laneRear[exit];
             if (rear >= 0 && _pool[rear].SortedDistance < needed) return false;
             if (_blockedAt[exit] < needed + 2f) return false;
         }
         if (car.AskedSince < 0) car.AskedSince = Clock.Time;
         Ask(car, laneId);
+        // A car coming the wrong way round a vehicle on the exit leaves it room once it is back in;
+        // meanwhile this car's request keeps the next one from pulling out.
+        for (int k = 0; k < exits.Length; k++)
+            if (_passingOn[exits[k]] > 0 && PassersLeave(exits[k]) < needed) return false;
         if (!Free(car, laneId)) return false;
         var conflicts = lanes[laneId].ConflictingLanes;
         for (int k = 0; k < conflicts.Length; k++)
@@ -56,6 +59,19 @@ public sealed partial class CityTraffic
         car.ClaimedLane = laneId;
         car.AskedSince = -1;
         return true;
+    }
+
+    /// <summary>How far into the lane the nearest car passing along it the wrong way will pull back in.</summary>
+    private float PassersLeave(int laneId)
+    {
+        float nearest = float.PositiveInfinity;
+        float length = Lanes![laneId].Length;
+        for (int j = 0; j < _offLane.Count; j++)
+        {
+            var other = _offLane[j];
+            if (other.PassLane == laneId) nearest = Math.Min(nearest, length - Math.Max(other.SortedDistance, other.PassEnd + StopGap));
+        }
+        return nearest;
     }
 
     /// <summary>Nobody else holds the lane, and nobody asked for it before this car did.</summary>

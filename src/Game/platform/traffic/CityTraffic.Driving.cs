@@ -182,14 +182,15 @@ public sealed partial class CityTraffic
                 }
             }
         }
-        // Cars going round a vehicle on the other lane come towards this one on its own.
+        // Cars going round a vehicle on the other lane come towards this one on its own: it stops
+        // a gap short of where they will pull back in, so that they always can.
         if (_passingOn[car.LaneId] > 0)
         {
             for (int j = 0; j < _offLane.Count; j++)
             {
                 var other = _offLane[j];
                 if (other.PassLane != car.LaneId) continue;
-                float along = lane.Length - other.SortedDistance - car.Distance;
+                float along = lane.Length - Math.Max(other.SortedDistance, other.PassEnd + StopGap) - car.Distance;
                 if (along > 0f) Consider(car, other, along, ref best, ref room);
             }
         }

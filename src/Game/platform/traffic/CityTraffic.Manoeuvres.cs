@@ -61,12 +61,10 @@ public sealed partial class CityTraffic
         float from = other.Length - (passEnd + PassClearance), to = other.Length - car.Distance + car.HalfLength * 2f;
         for (int k = _laneRear[opposite]; k >= 0; k = _pool[k].AheadOnLane)
             if (_pool[k].SortedDistance > from && _pool[k].SortedDistance < to) return false;
-        if (from < 0f)
-        {
-            var into = other.PreviousLanes;
-            for (int k = 0; k < into.Length; k++)
-                if (_claims[into[k]] >= 0 || _laneRear[into[k]] >= 0) return false;
-        }
+        // Cars waiting to turn into the other lane go first; near its start, so do those on their way in.
+        var into = other.PreviousLanes;
+        for (int k = 0; k < into.Length; k++)
+            if (_askedBy[into[k]] >= 0 || from < 0f && (_claims[into[k]] >= 0 || _laneRear[into[k]] >= 0)) return false;
         car.State = TrafficManoeuvre.Passing;
         car.PassEnd = passEnd;
         car.PassLane = opposite;

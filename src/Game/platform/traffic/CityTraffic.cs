@@ -86,8 +86,11 @@ public sealed partial class CityTraffic : Component
     /// <summary>Sideways speed when a car pulls out or back in, m/s.</summary>
     public float SideSpeed = 1.6f;
 
-    /// <summary>How far along the other lane a car must see no oncoming car before it pulls out.</summary>
-    public float PassClearance = 55f;
+    /// <summary>
+    /// How far beyond the end of its pass a car must see no oncoming car before it pulls out;
+    /// oncoming cars farther away stop short of where it will pull back in.
+    /// </summary>
+    public float PassClearance = 20f;
 
     /// <summary>A vehicle slower than this counts as standing, m/s.</summary>
     public float StandingSpeed = 0.5f;
