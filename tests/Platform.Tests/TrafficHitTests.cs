@@ -11,7 +11,7 @@ namespace Platform.Tests;
 
 /// <summary>The player's car running into the side of a traffic car in the drive test city.</summary>
 [Collection(GameStatics.Name)]
-public class TrafficHitTests
+public class TrafficHitTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     [Theory]
     [InlineData(50f, true)]   // a broadside hit at 50 km/h shoves the car off its lane
@@ -43,11 +43,11 @@ public class TrafficHitTests
         {
             host.Step();
             if (!victim.IsDriving) break;
-            lane = traffic.Lanes[victim.Lane];
             lane.Project(victim.Owner.Position, out float side);
             pushed = Math.Max(pushed, -side);
             knocked |= victim.Manoeuvre == TrafficManoeuvre.Knocked;
         }
+        output.WriteLine($"hit at {kmh} km/h: pushed {pushed:0.00} m off its lane, knocked: {knocked}");
         Assert.True(victim.IsDriving, "the car was taken off the road");
         if (shoved)
         {
@@ -67,6 +67,7 @@ public class TrafficHitTests
             $"the car is still {victim.Manoeuvre} at {victim.Speed:0.0} m/s");
         var onLane = traffic.Lanes[victim.Lane].Sample(victim.DistanceAlongLane);
         Assert.True(Fixtures.FlatDistance(onLane, victim.Owner.Position) < 0.05f, "the car is not back on its lane");
+        output.WriteLine($"back on its lane and driving at {host.Clock.Time:0.0} s");
         Assert.Equal(0, host.Log.CountAtLeast(LogLevel.Error));
     }
 }

@@ -112,13 +112,18 @@ public sealed partial class CityTraffic
 
     /// <summary>
     /// A knocked car slides; once it has (nearly) stopped it steers back from where it lies onto
-    /// the nearest lane. False when no lane is near: it leaves the road.
+    /// its lane, or the nearest one when it has slid off the end of its own. False when no lane is
+    /// near: it leaves the road.
     /// </summary>
     private bool SlideToStop(TrafficCar car, float dt)
     {
         car.KnockedTime += dt;
         var at = car.Owner.Position;
-        int lane = Lanes!.Nearest(at, RecoverWithin, out float s, out float right);
+        // Back onto its own lane while that is near (even across the other lane); else the nearest.
+        var own = Lanes![car.LaneId];
+        int lane = car.LaneId;
+        float s = own.Project(at, out float right);
+        if (MathF.Abs(right) > RecoverWithin || s <= 0f || s >= own.Length) lane = Lanes.Nearest(at, RecoverWithin, out s, out right);
         if (lane < 0) return false;
         if (lane != car.LaneId)
         {
