@@ -20,6 +20,10 @@ internal sealed class AppOptions
           --help              show this text
         """;
 
+    /// <summary>The usage text followed by the names <c>--scene</c> takes.</summary>
+    public static string UsageWithScenes(IEnumerable<string> scenes) =>
+        Usage + "\n\nScenes (for --scene), in build order:\n  " + string.Join(", ", scenes);
+
     public int? Frames { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public string? Scene { get; private set; }
