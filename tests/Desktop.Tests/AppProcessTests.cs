@@ -53,6 +53,20 @@ public class AppProcessTests
         Assert.Contains("StartScene, MainMenuScene, LoadingScreen, OpenWorldGamePlay, DriveTest, DemoStreet, DemoAxes", r.Output);
     }
 
+    [Theory]
+    [InlineData("CityMissions.dll", new[] { "--headless", "--frames", "5" })]
+    [InlineData("CityMissions.Playthrough.dll", new[] { "--headless" })]
+    public void ADataFolderThatIsAFileIsRefusedWithTheSameMessage(string program, string[] args)
+    {
+        string file = Path.Combine(AppRun.TempFolder(), "not-a-folder");
+        File.WriteAllText(file, "mine");
+        var r = AppRun.RunProgram(Path.Combine(AppContext.BaseDirectory, program), [.. args, "--data-dir", file], window: false, removeDisplay: true, TimeSpan.FromMinutes(2));
+
+        Assert.Equal(2, r.ExitCode);
+        Assert.Equal($"The data folder '{file}' cannot be used: it is a file.", r.Errors.Trim());
+        Assert.Equal("mine", File.ReadAllText(file));
+    }
+
     public static TheoryData<string> UnreachableDisplays => new() { ":12345", "nowhere.invalid:0" };
 
     [Theory]
