@@ -15,6 +15,9 @@ public static class PlayerWalking
     /// <summary>Within this many metres of the goal the walk goes on in short taps, so the character does not overshoot.</summary>
     public const float TapDistance = 1.2f;
 
+    // Frames without getting nearer before the walker steps aside, and how long it steps aside.
+    private const int StuckFrames = 30, SidestepFrames = 20;
+
     // Keys are held for this share of the frames while tapping: one frame on, TapPause frames off.
     private const int TapPause = 3;
 
@@ -35,6 +38,9 @@ public static class PlayerWalking
         var start = walker.Position;
         double until = host.Clock.Time + maxSeconds;
         int frame = 0;
+        // Held against something (a lamp post, a bin) the walker steps aside, to one side then the other, and goes on.
+        float nearest = float.MaxValue;
+        int framesWithoutGain = 0, sidestepFrames = 0, side = 1;
         try
         {
             while (host.Clock.Time < until)
@@ -49,11 +55,20 @@ public static class PlayerWalking
                 }
 
                 bool tapping = distance < TapDistance;
+                if (distance < nearest - 0.05f) (nearest, framesWithoutGain) = (distance, 0);
+                else if (!tapping && sidestepFrames == 0 && ++framesWithoutGain > StuckFrames)
+                    (sidestepFrames, side, framesWithoutGain) = (SidestepFrames, -side, 0);
+
                 if (tapping && frame++ % (TapPause + 1) != 0) Hold(host, 0, 0);
                 else
                 {
                     var (right, forward) = Axes(camera);
                     var way = offset / distance;
+                    if (sidestepFrames > 0)
+                    {
+                        sidestepFrames--;
+                        way = new Vector3(way.Z, 0f, -way.X) * side;
+                    }
                     float x = Vector3.Dot(way, right), y = Vector3.Dot(way, forward);
                     Hold(host, MathF.Abs(x) > DiagonalShare ? MathF.Sign(x) : 0, MathF.Abs(y) > DiagonalShare ? MathF.Sign(y) : 0);
                 }
