@@ -35,7 +35,7 @@ public static class MissionPlays
     /// already there).
     /// </summary>
     public static Func<bool>? CompletedWhen(PlayerBot bot, int index) =>
-        index == 4 ? () => bot.Host.Settings.GetInt(PlanLevel.CargoDoneKey) == 1 && bot.HandedBackThisPlay() : null;
+        index == 4 ? () => bot.Host.Settings.GetInt("Car4") == 1 && bot.HandedBackThisPlay() : null;
 
     private static void Businessman(PlayerBot b)
     {
