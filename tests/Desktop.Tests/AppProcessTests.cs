@@ -86,7 +86,7 @@ public class AppProcessTests
     [Fact]
     public void ADisplayThatRefusesTheGameIsSaidSo()
     {
-        using var server = RefusingDisplay.Start();
+        using var server = OwnDisplay.Start(refusing: true);
         if (server == null) return; // no Xvfb or xauth here: the unreachable display above still covers the check
         var r = AppRun.Run(["--scene", "DriveTest", "--frames", "30", "--data-dir", AppRun.TempFolder()], removeDisplay: true,
             environment: new Dictionary<string, string?> { ["DISPLAY"] = server.Display, ["XAUTHORITY"] = Path.Combine(AppRun.TempFolder(), "none") });
@@ -144,13 +144,17 @@ public class AppProcessTests
         Assert.Contains("[Info] City Missions quit.", file);
     }
 
-    [WindowFact]
+    [Fact]
     public void TheScreenshotIsSavedAtExactlyThePathGiven()
     {
+        // A display of its own, so that no other window test's virtual display can come and go under it.
+        using var server = OwnDisplay.Start(refusing: false);
+        if (server == null) return; // no Xvfb here: the window tests are skipped too
         string dir = AppRun.TempFolder();
         string shot = Path.Combine(dir, "drive");
         File.WriteAllText(shot + ".png", "mine");
-        var r = AppRun.Run(["--scene", "DriveTest", "--frames", "5", "--screenshot", shot, "--data-dir", dir], window: true);
+        var r = AppRun.Run(["--scene", "DriveTest", "--frames", "5", "--screenshot", shot, "--data-dir", dir], removeDisplay: true,
+            environment: new Dictionary<string, string?> { ["DISPLAY"] = server.Display });
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Errors}");
         Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, File.ReadAllBytes(shot)[..4]);
@@ -158,12 +162,15 @@ public class AppProcessTests
         Assert.Empty(Directory.GetFiles(dir, "*.tmp*"));
     }
 
-    /// <summary>An X server that accepts only the holders of a cookie this process never hands out.</summary>
-    private sealed class RefusingDisplay : IDisposable
+    /// <summary>
+    /// A virtual X server of the test's own, on a display number it picks itself. A refusing one
+    /// accepts only the holders of a cookie this process never hands out.
+    /// </summary>
+    private sealed class OwnDisplay : IDisposable
     {
         private readonly System.Diagnostics.Process _server;
 
-        private RefusingDisplay(System.Diagnostics.Process server, string display)
+        private OwnDisplay(System.Diagnostics.Process server, string display)
         {
             _server = server;
             Display = display;
@@ -171,16 +178,21 @@ public class AppProcessTests
 
         public string Display { get; }
 
-        public static RefusingDisplay? Start()
+        public static OwnDisplay? Start(bool refusing)
         {
             string? xvfb = new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
             string? xauth = new[] { "/usr/bin/xauth", "/usr/local/bin/xauth" }.FirstOrDefault(File.Exists);
-            if (xvfb == null || xauth == null) return null;
-            string cookies = Path.Combine(AppRun.TempFolder(), "cookies");
-            using (var add = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(xauth, ["-q", "-f", cookies, "add", ":0", ".", Guid.NewGuid().ToString("N")]) { UseShellExecute = false })!)
-                add.WaitForExit();
+            if (xvfb == null || (refusing && xauth == null)) return null;
             // -displayfd 1: the server picks a free display itself and prints its number.
-            var psi = new System.Diagnostics.ProcessStartInfo(xvfb, ["-displayfd", "1", "-auth", cookies, "-screen", "0", "640x480x24", "-nolisten", "tcp"])
+            List<string> args = ["-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp"];
+            if (refusing)
+            {
+                string cookies = Path.Combine(AppRun.TempFolder(), "cookies");
+                using (var add = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(xauth!, ["-q", "-f", cookies, "add", ":0", ".", Guid.NewGuid().ToString("N")]) { UseShellExecute = false })!)
+                    add.WaitForExit();
+                args.AddRange(["-auth", cookies]);
+            }
+            var psi = new System.Diagnostics.ProcessStartInfo(xvfb, args)
             {
                 UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true,
             };
@@ -194,7 +206,7 @@ public class AppProcessTests
                 server.Dispose();
                 throw new InvalidOperationException("Xvfb did not say which display it opened.");
             }
-            return new RefusingDisplay(server, ":" + number.Result.Trim());
+            return new OwnDisplay(server, ":" + number.Result.Trim());
         }
 
         public void Dispose()
