@@ -9,7 +9,8 @@ internal sealed class AppOptions
         Usage: CityMissions [options]
 
           --frames N          quit after N frames
-          --screenshot PATH   save the last frame (world and UI) as a PNG picture
+          --screenshot PATH   save the last frame (world and UI) at exactly PATH, as PNG
+                              unless PATH ends in .bmp, .tga, .jpg or .qoi
           --scene NAME        start in this scene instead of the first one
           --offline           behave as if there were no network
           --seed N            seed of the game's random numbers
