@@ -21,7 +21,8 @@ public static class UiKit
 
     public static readonly UiColor Ink = new(0.08f, 0.09f, 0.12f, 0.82f);
     public static readonly UiColor Dim = new(0f, 0f, 0f, 0.6f);
-    public static readonly UiColor Card = new(0.12f, 0.14f, 0.2f, 0.94f);
+    // Opaque: nothing of a panel underneath shows through a card.
+    public static readonly UiColor Card = new(0.12f, 0.14f, 0.2f);
     public static readonly UiColor Accent = new(0.98f, 0.72f, 0.12f);
     public static readonly UiColor Go = new(0.2f, 0.72f, 0.36f);
     public static readonly UiColor Stop = new(0.86f, 0.24f, 0.22f);

@@ -27,7 +27,8 @@ public sealed class AdScreen : Component
     public static readonly Vector2 MediumRectangleSize = new(300f, 250f);
     public static readonly Vector2 CloseButtonSize = new(64f, 64f);
 
-    private static readonly UiColor Backdrop = new(0.07f, 0.09f, 0.13f, 0.97f);
+    // Opaque: nothing of the game shows through a full-screen ad.
+    private static readonly UiColor Backdrop = new(0.07f, 0.09f, 0.13f);
     private static readonly UiColor ViewColor = new(0.16f, 0.42f, 0.78f);
     private static readonly UiColor CloseColor = new(0.9f, 0.9f, 0.92f);
 

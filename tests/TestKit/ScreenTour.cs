@@ -1,0 +1,125 @@
+using Engine;
+using Game.Gameplay;
+
+namespace TestKit;
+
+/// <summary>
+/// A tour of every screen and panel of the game, on the player bot's whole playthrough: at each
+/// screen the bot reaches, and at the panels a player opens on the way (the menu's rate-us panel
+/// and its rewarded-ad loading panel, the vehicle list, the pause panel, the fail panel), it calls
+/// <see cref="Visit"/> with the screen's name. Each mission is also visited under way (five
+/// seconds after getting in), at its completion (the ad break under the next-mission pop-up), and
+/// mission 7 under its parachute; the ride under way and at its end.
+///
+/// Names are unique and file-friendly: "menu-rate-us", "mission-3-under-way", "mission-3-complete".
+/// The tour presses only the real buttons, and closes each panel it opened again.
+/// </summary>
+public sealed class ScreenTour
+{
+    /// <summary>Frames after getting in when a mission is looked at under way.</summary>
+    public const int UnderWayFrame = 300;
+
+    private readonly PlayerBot _bot;
+    private readonly HashSet<string> _visited = [];
+    private long _missionFrames;
+    private int? _mission;
+    private bool _parachuteSeen;
+    private long _parachuteFrame = -1;
+
+    /// <summary>Frames after the parachute opens when it is looked at.</summary>
+    private const int ParachuteSettleFrames = 60;
+
+    /// <param name="bot">The bot to ride along with; the tour takes its <see cref="PlayerBot.AtScreen"/> and
+    /// <see cref="PlayerBot.AtMissionEnd"/> hooks and wraps the host's frame hook (set that first).</param>
+    /// <param name="visit">Called with each screen's name, between frames or at the end of a frame.</param>
+    public ScreenTour(PlayerBot bot, Action<string> visit)
+    {
+        _bot = bot;
+        Visit = visit;
+        bot.AtScreen = AtScreen;
+        bot.AtMissionEnd = index => Once(index == PlayerBot.RideIndex ? "ride-end" : $"mission-{index}-complete");
+        var frameDone = bot.Host.FrameDone;
+        bot.Host.FrameDone = () =>
+        {
+            frameDone?.Invoke();
+            EveryFrame();
+        };
+    }
+
+    public Action<string> Visit { get; }
+
+    /// <summary>The screens visited so far, in order.</summary>
+    public List<string> Visited { get; } = [];
+
+    /// <summary>Plays the whole game with the bot, visiting every screen.</summary>
+    public void Run()
+    {
+        _bot.PlayStartUpRoad();
+        _bot.PlayEveryMission();
+    }
+
+    private void Once(string name)
+    {
+        if (!_visited.Add(name)) return;
+        Visited.Add(name);
+        Visit(name);
+    }
+
+    private void EveryFrame()
+    {
+        if (_bot.CurrentMission != _mission)
+        {
+            _mission = _bot.CurrentMission;
+            _missionFrames = 0;
+        }
+        if (_mission is not int m) return;
+        _missionFrames++;
+        string name = m == PlayerBot.RideIndex ? "ride" : $"mission-{m}";
+        if (_missionFrames == UnderWayFrame) Once(name + "-under-way");
+        if (!_parachuteSeen && GameControl.manager.Exists() && _bot.Control.InstantiatedObject3.Exists())
+        {
+            _parachuteSeen = true;
+            _parachuteFrame = _missionFrames + ParachuteSettleFrames;
+        }
+        if (_missionFrames == _parachuteFrame) Once(name + "-parachute");
+    }
+
+    private void AtScreen(string name)
+    {
+        var host = _bot.Host;
+        var runtime = _bot.Runtime;
+        Once(name);
+        switch (name)
+        {
+            case "menu":
+                var rateUs = runtime.Find("MenuCanvas/RateUsPanel");
+                host.PressButton(runtime.Find("MenuCanvas/RateUsButton"));
+                Once("menu-rate-us");
+                host.PressButton(rateUs.Find("Card/CloseButton"));
+                host.PressButton(runtime.Find("MenuCanvas/VideoCoinsButton"));
+                var loading = runtime.Find("MenuCanvas/AdLoadingPanel");
+                if (host.StepUntil(() => loading.ActiveInHierarchy, 2)) Once("menu-ad-loading");
+                host.WatchRewardedAdToTheEnd();
+                host.Step(30);
+                break;
+            case "walking":
+                var c = _bot.Control;
+                var list = c.playercanvas.Find("VehicleList");
+                host.PressButton(c.playercanvas.Find("VehicleListButton"));
+                Once("vehicle-list");
+                host.PressButton(list.FindDescendant("Close")!);
+                host.PressButton(c.playercanvas.Find("PauseButton"));
+                Once("pause");
+                host.PressButton(c.PausePanel.Find("Card/ResumeButton"));
+                break;
+            case "mission-0-objective":
+                // A failed mission's panel, as a level shows it, looked at and put away again.
+                _bot.Control.Failed();
+                host.Step();
+                Once("mission-failed");
+                _bot.Control.FailPanel.SetActive(false);
+                host.Step();
+                break;
+        }
+    }
+}
