@@ -9,9 +9,9 @@ namespace Playthrough;
 /// Plays the whole game with the player bot: the start-up road, missions 0..9 in turn and the
 /// free-flight ride, on a fixed 1/60 s frame with the bot's keys and pointer.
 ///
-/// In the window (the default) every frame, or every n-th with --draw-every, is drawn; pictures
-/// are saved when the city is first reached, five seconds into each mission and at each mission's
-/// end. With --headless nothing is drawn. With --data-dir the settings are kept in that folder
+/// In the window (the default) every frame, or every n-th with --draw-every, is drawn, and the
+/// screen tour saves one picture of every screen and panel into the --shots folder, named by
+/// screen ("menu-rate-us.png", "mission-3-under-way.png", ...). With --headless nothing is drawn. With --data-dir the settings are kept in that folder
 /// and missions already recorded there are left out, so a run killed part-way goes on where it
 /// stopped when started again.
 ///
@@ -20,8 +20,6 @@ namespace Playthrough;
 /// </summary>
 public static class Program
 {
-    private const int DrivingPictureFrame = 300;
-
     public static int Main(string[] args)
     {
         string shots = "shots";
@@ -75,7 +73,6 @@ public static class Program
         try
         {
             bot.PlayStartUpRoad();
-            if (window != null) pictures.Save(window, "city");
             bot.PlayEveryMission(skipRecorded: dataDir != null);
             played = bot.Outcomes.All(o => o.Completed) && bot.Outcomes.Any(o => o.Index == PlayerBot.RideIndex);
         }
@@ -90,31 +87,23 @@ public static class Program
         }
 
         foreach (var error in bot.Errors) Console.Error.WriteLine($"logged error: {error}");
+        if (window != null) Console.WriteLine($"{pictures.Saved.Count} pictures in {shots}: {string.Join(", ", pictures.Saved)}");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{bot.Outcomes.Count(o => o.Completed)} of {bot.Outcomes.Count} played completed; {bot.Host.Runtime.Clock.FrameCount} frames, {drawing} in {clock.Elapsed.TotalSeconds:0.0} s"));
         return played && pictures.AllSaved && bot.Errors.Count == 0 ? 0 : 1;
     }
 
-    /// <summary>Draws the bot's frames in the window and saves the pictures of each mission.</summary>
+    /// <summary>Draws the bot's frames in the window and saves a picture of every screen of the tour.</summary>
     private static void ShowInWindow(PlayerBot bot, DesktopHost window, int drawEvery, Pictures pictures, DrawingFigures drawing)
     {
-        long frames = 0, missionFrames = 0;
-        int? mission = null;
+        long frames = 0;
         bot.Host.FrameDone = () =>
         {
             frames++;
-            if (bot.CurrentMission != mission)
-            {
-                mission = bot.CurrentMission;
-                missionFrames = 0;
-            }
-            if (mission is int m && ++missionFrames == DrivingPictureFrame)
-                pictures.Save(window, (m == PlayerBot.RideIndex ? "ride" : $"mission-{m}") + "-under-way");
-            else if (frames % drawEvery == 0)
-                drawing.Add(window);
+            if (frames % drawEvery == 0) drawing.Add(window);
             if (!window.ShouldKeepRunning) throw new OperationCanceledException("The window was closed.");
         };
-        bot.AtMissionEnd = index => pictures.Save(window, index == PlayerBot.RideIndex ? "ride" : $"mission-{index}");
+        _ = new ScreenTour(bot, screen => pictures.Save(window, screen));
     }
 
     /// <summary>Pictures of the window saved into one folder as name.png.</summary>
@@ -122,12 +111,18 @@ public static class Program
     {
         public bool AllSaved { get; private set; } = true;
 
+        public List<string> Saved { get; } = [];
+
         public void Save(DesktopHost window, string name)
         {
             string path = Path.Combine(folder, name + ".png");
             window.RequestScreenshot(path);
             window.Present();
-            if (window.LastScreenshotSaved == true) return;
+            if (window.LastScreenshotSaved == true)
+            {
+                Saved.Add(name);
+                return;
+            }
             Console.Error.WriteLine($"The picture '{path}' could not be saved.");
             AllSaved = false;
         }
