@@ -76,12 +76,14 @@ public sealed class ScreenTour
         _missionFrames++;
         string name = m == PlayerBot.RideIndex ? "ride" : $"mission-{m}";
         if (_missionFrames == UnderWayFrame) Once(name + "-under-way");
-        if (!_parachuteSeen && GameControl.manager.Exists() && _bot.Control.InstantiatedObject3.Exists())
+        bool parachute = GameControl.manager.Exists() && _bot.Control.InstantiatedObject3.Exists();
+        if (parachute && !_parachuteSeen) _parachuteFrame = _missionFrames + ParachuteSettleFrames;
+        _parachuteSeen = parachute;
+        if (_missionFrames == _parachuteFrame)
         {
-            _parachuteSeen = true;
-            _parachuteFrame = _missionFrames + ParachuteSettleFrames;
+            _parachuteFrame = -1;
+            Once(name + "-parachute");
         }
-        if (_missionFrames == _parachuteFrame) Once(name + "-parachute");
     }
 
     private void AtScreen(string name)
@@ -97,10 +99,14 @@ public sealed class ScreenTour
                 Once("menu-rate-us");
                 host.PressButton(rateUs.Find("Card/CloseButton"));
                 host.PressButton(runtime.Find("MenuCanvas/VideoCoinsButton"));
+                // The video's loading panel comes up with the press, the rewarded ad over it once it is ready.
                 var loading = runtime.Find("MenuCanvas/AdLoadingPanel");
-                if (host.StepUntil(() => loading.ActiveInHierarchy, 2)) Once("menu-ad-loading");
+                if (loading.ActiveInHierarchy && host.FullScreenAdTitle() == null) Once("menu-ad-loading");
+                host.WaitForFullScreenAd(HouseAds.RewardedTitle);
+                Once(loading.ActiveInHierarchy ? "menu-rewarded-ad-over-loading" : "menu-rewarded-ad");
                 host.WatchRewardedAdToTheEnd();
-                host.Step(30);
+                if (loading.ActiveInHierarchy) Once("menu-ad-loading");
+                host.StepUntilTrue(() => !loading.ActiveInHierarchy, "the video's loading panel to close", 10);
                 break;
             case "walking":
                 var c = _bot.Control;

@@ -248,7 +248,9 @@ public static class GameplayUi
         var (panel, card) = Dialog(parent, "ShowPopUpNextMission", new Vector2(640, 340));
         Label(card, "Title", "MISSION COMPLETE", Top, new Vector2(600, 60), new Vector2(0, -50), 42, Go, bold: true);
         Label(card, "Text", "Well done! Ready for the next mission?", Centre, new Vector2(560, 60), new Vector2(0, 20), 24);
-        Button(card, "NextButton", "NEXT", Bottom, new Vector2(220, 70), new Vector2(-125, 60), Go, ButtonBinding.Call(c, "Next"), Click(c));
+        // Next ends the mission before a stunt finish takes its parachute away: the button takes it too.
+        Button(card, "NextButton", "NEXT", Bottom, new Vector2(220, 70), new Vector2(-125, 60), Go, ButtonBinding.Call(c, "Next"),
+            ButtonBinding.Call(c, nameof(GameControl.SpawnParashotDestroy)), Click(c));
         Button(card, "HomeButton", "HOME", Bottom, new Vector2(220, 70), new Vector2(125, 60), Muted, ButtonBinding.Call(c, nameof(GameControl.Home)), Click(c));
         panel.SetActive(false);
         return panel;
