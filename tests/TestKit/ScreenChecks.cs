@@ -10,7 +10,8 @@ namespace TestKit;
 /// <list type="bullet">
 /// <item>no two elements that take the pointer overlap unless one holds the other (only those in
 /// front of the topmost element that covers the whole window count);</item>
-/// <item>every text, measured with the advances of the font that draws it, fits its rectangle;</item>
+/// <item>every text, measured with the advances of the font that draws it, fits its rectangle, and
+/// no picture drawn later covers the letters of a text in front;</item>
 /// <item>every control in front sits inside the window;</item>
 /// <item>a panel that dims the whole window is modal: the pointer at the centre of everything
 /// drawn before it lands on it (or on what it holds), and nothing of its own canvas that it does
@@ -81,13 +82,27 @@ public static class ScreenChecks
                 problems.Add($"'{Name(obj)}' {Show(rect)} is not inside the window");
         }
 
-        foreach (var item in items)
+        for (int i = 0; i < items.Length; i++)
         {
+            var item = items[i];
             if (item.Graphic is not UiText text || text.PlainText.Trim().Length == 0 || text.Color.A <= 0.002f) continue;
             var box = new Vector2(item.Rect.Width, item.Rect.Height);
             var layout = FontMetrics.Layout(text, item.PixelScale.Y, box);
             if (layout.BrokeWord || layout.Size.X > box.X + Slack || layout.Size.Y > box.Y + Slack)
                 problems.Add($"the text \"{text.PlainText}\" of '{Name(text.Owner)}' needs {layout.Size.X:0}x{layout.Size.Y:0}{(layout.BrokeWord ? " and a word broken" : "")} in {box.X:0}x{box.Y:0}");
+            if (i < cover) continue;
+            // Where the letters are: the laid-out block placed in the rectangle by the alignment.
+            var letters = new ScreenRect(
+                item.Rect.X + (box.X - layout.Size.X) * text.Alignment.Horizontal(),
+                item.Rect.Y + (box.Y - layout.Size.Y) * text.Alignment.Vertical(),
+                layout.Size.X, layout.Size.Y);
+            for (int j = i + 1; j < items.Length; j++)
+            {
+                var later = items[j];
+                if (later.Graphic is not UiImage || later.Graphic.Color.A <= 0.002f || IsCover(later, window)) continue;
+                if (Overlap(letters, later.Rect))
+                    problems.Add($"the text \"{text.PlainText}\" of '{Name(text.Owner)}' is covered by '{Name(later.Graphic.Owner)}' {Show(later.Rect)}");
+            }
         }
 
         for (int d = 0; d < items.Length; d++)

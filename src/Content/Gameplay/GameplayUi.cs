@@ -219,10 +219,13 @@ public static class GameplayUi
 
     private static SceneObject ObjectiveDialog(SceneObject hud, string name)
     {
-        // Along the top of the screen, below the banner, between the buttons on the left and the minimap on the right.
-        var bar = Panel(hud, name, Top, new Vector2(540, 150), new Vector2(0, -62), Ink);
+        // Along the top of the screen, below the banner, between the buttons on the left and the
+        // minimap on the right, as wide as the window leaves room for.
+        var bar = Panel(hud, name, Top, new Vector2(0, 150), new Vector2(20, -62), Ink);
+        Stretch(bar, left: ObjectiveLeft, right: ObjectiveRight);
         Label(bar, "Title", "OBJECTIVE", TopLeft, new Vector2(200, 28), new Vector2(20, -10), 18, Accent, TextAlignment.MiddleLeft, bold: true);
-        var text = Label(bar, "Text", "", TopLeft, new Vector2(400, 106), new Vector2(20, -40), 20, alignment: TextAlignment.UpperLeft);
+        var text = Label(bar, "Text", "", TopLeft, new Vector2(0, 106), new Vector2(20, -40), 20, alignment: TextAlignment.UpperLeft);
+        Stretch(text.Owner, left: 20, right: 126);
         var ok = Button(bar, "OkButton", "OK", BottomRight, new Vector2(90, 50), new Vector2(-16, 16), Go);
         var typing = new TypingText { DlgBar = bar, okButton = ok.Owner, DlgBar_Text = text, _AudioClip = GameplayAudio.TypeTick };
         ok.OnClick(ButtonBinding.Call(typing, nameof(TypingText.HideObjectivePanel)));
@@ -230,6 +233,20 @@ public static class GameplayUi
         bar.AddComponent(typing);
         bar.SetActive(false);
         return bar;
+    }
+
+    /// <summary>Room the objective bar leaves on the left (the pause, vehicle and get-out buttons) and on the right (the minimap).</summary>
+    private const float ObjectiveLeft = 300f, ObjectiveRight = 262f;
+
+    /// <summary>Stretches an element across its parent's width, <paramref name="left"/> and <paramref name="right"/> units in from its sides, keeping its height and its vertical place.</summary>
+    private static void Stretch(SceneObject o, float left, float right)
+    {
+        var r = o.GetComponent<UiRect>()!;
+        r.AnchorMin = r.AnchorMin with { X = 0f };
+        r.AnchorMax = r.AnchorMax with { X = 1f };
+        r.Pivot = r.Pivot with { X = 0f };
+        r.Size = r.Size with { X = -(left + right) };
+        r.Offset = r.Offset with { X = left };
     }
 
     // ------------------------------------------------------------------ panels

@@ -39,11 +39,16 @@ public static class UiKit
     public static readonly Vector2 Left = new(0f, 0.5f);
     public static readonly Vector2 Right = new(1f, 0.5f);
 
-    /// <summary>A top-level screen: a canvas drawn above those of lower order.</summary>
+    /// <summary>
+    /// A top-level screen: a canvas drawn above those of lower order. It follows the window's
+    /// height, as the minimap does: always 720 units high, and as wide as the window's shape makes
+    /// it (960 units at 4:3, 1280 at 16:9, wider on wide screens), so the screens are laid out for
+    /// 960 x 720 and anchored to the edges.
+    /// </summary>
     public static SceneObject Screen(string name, int order)
     {
         var o = new SceneObject(name);
-        o.AddComponent(new Canvas { SortingOrder = order });
+        o.AddComponent(new Canvas { SortingOrder = order, MatchWidthOrHeight = 1f });
         return o;
     }
 

@@ -131,15 +131,15 @@ public static class MainMenuScene
             ButtonBinding.Call(menu, nameof(ManiMenuHandler.FreeCash)), Click(menu));
 
         // Below the banner, between the columns.
-        Label(canvas, "Title", "CITY MISSIONS", Top, new Vector2(520, 64), new Vector2(0, -62), 50, Accent, bold: true);
-        Label(canvas, "Subtitle", "Dress up, then hit the streets", Top, new Vector2(520, 30), new Vector2(0, -126), 22, UiColor.White);
+        Label(canvas, "Title", "CITY MISSIONS", Top, new Vector2(330, 50), new Vector2(0, -62), 36, Accent, bold: true);
+        Label(canvas, "Subtitle", "Dress up, then hit the streets", Top, new Vector2(330, 28), new Vector2(0, -112), 18, UiColor.White);
 
         // The links side by side along the top-right edge, the wardrobe below them.
-        Button(canvas, "MoreButton", "MORE GAMES", TopRight, new Vector2(140, 44), new Vector2(-212, -20), Calm,
+        Button(canvas, "MoreButton", "MORE GAMES", TopRight, new Vector2(130, 44), new Vector2(-188, -20), Calm,
             ButtonBinding.Call(menu, nameof(ManiMenuHandler.More)), Click(menu));
-        Button(canvas, "RateButton", "RATE", TopRight, new Vector2(90, 44), new Vector2(-114, -20), Calm,
+        Button(canvas, "RateButton", "RATE", TopRight, new Vector2(80, 44), new Vector2(-102, -20), Calm,
             ButtonBinding.Call(menu, nameof(ManiMenuHandler.Rate)), Click(menu));
-        Button(canvas, "ExitButton", "EXIT", TopRight, new Vector2(86, 44), new Vector2(-20, -20), Stop,
+        Button(canvas, "ExitButton", "EXIT", TopRight, new Vector2(76, 44), new Vector2(-20, -20), Stop,
             ButtonBinding.Call(menu, nameof(ManiMenuHandler.Exit)));
     }
 
@@ -220,23 +220,23 @@ public static class MainMenuScene
     private static SceneObject BuildRateUsPanel(SceneObject canvas, ManiMenuHandler menu, string? link)
     {
         // Narrow enough to stay clear of the medium rectangle in the bottom-left corner.
-        var (panel, card) = Dialog(canvas, "RateUsPanel", new Vector2(500, 380));
+        var (panel, card) = Dialog(canvas, "RateUsPanel", new Vector2(360, 380));
         var rateUs = panel.AddComponent<RateUs>();
         rateUs.RateUsLink = link;
         panel.AddComponent<ShowMediuam>();
-        Label(card, "Title", "Enjoying City Missions?", Top, new Vector2(400, 44), new Vector2(0, -28), 28, Accent, bold: true);
-        Label(card, "Hint", "Tap a star to rate us", Top, new Vector2(440, 30), new Vector2(0, -76), 20);
+        Label(card, "Title", "Enjoying City Missions?", Top, new Vector2(330, 40), new Vector2(0, -58), 23, Accent, bold: true);
+        Label(card, "Hint", "Tap a star to rate us", Top, new Vector2(330, 30), new Vector2(0, -100), 18);
         for (int i = 0; i < 5; i++)
         {
-            var star = Panel(card, "Star" + i, Centre, new Vector2(72, 72), new Vector2(-176 + 88 * i, 20), StarOff, MenuTextures.Star);
+            var star = Panel(card, "Star" + i, Centre, new Vector2(56, 56), new Vector2(-128 + 64 * i, 10), StarOff, MenuTextures.Star);
             star.AddComponent<UiButton>().OnClick(ButtonBinding.Call(rateUs, nameof(RateUs.GiveRating), i)).OnClick(Click(menu));
             var lit = Fill(star, "Lit");
             Image(lit, Gold, MenuTextures.Star, catchesPointer: false);
             rateUs.stars.Add(lit);
         }
-        rateUs.ThanksBtn = Button(card, "ThanksButton", "THANK YOU", Bottom, new Vector2(300, 60), new Vector2(0, 40), Muted,
+        rateUs.ThanksBtn = Button(card, "ThanksButton", "THANK YOU", Bottom, new Vector2(290, 60), new Vector2(0, 40), Muted,
             ButtonBinding.SetActive(panel, false), Click(menu)).Owner;
-        rateUs.VisitBtn = Button(card, "VisitButton", "RATE ON THE STORE", Bottom, new Vector2(300, 60), new Vector2(0, 40), Go,
+        rateUs.VisitBtn = Button(card, "VisitButton", "RATE ON THE STORE", Bottom, new Vector2(290, 60), new Vector2(0, 40), Go,
             ButtonBinding.Call(rateUs, nameof(RateUs.Visit)), ButtonBinding.SetActive(panel, false), Click(menu)).Owner;
         Button(card, "CloseButton", "X", TopRight, new Vector2(44, 44), new Vector2(-14, -14), Stop,
             ButtonBinding.SetActive(panel, false), Click(menu));

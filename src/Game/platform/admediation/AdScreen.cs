@@ -106,6 +106,8 @@ public sealed class AdScreen : Component
         var root = new SceneObject(ObjectName);
         var canvas = root.AddComponent<Canvas>();
         canvas.SortingOrder = CanvasSortingOrder;
+        // Ads keep their size against the window's height, as the game's own screens do.
+        canvas.MatchWidthOrHeight = 1f;
         var screen = root.AddComponent<AdScreen>();
         screen._network = network;
         screen.Build(root);
