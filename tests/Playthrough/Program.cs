@@ -11,7 +11,8 @@ namespace Playthrough;
 ///
 /// In the window (the default) every frame, or every n-th with --draw-every, is drawn, and the
 /// screen tour saves one picture of every screen and panel into the --shots folder, named by
-/// screen ("menu-rate-us.png", "mission-3-under-way.png", ...). With --headless nothing is drawn. With --data-dir the settings are kept in that folder
+/// screen ("menu-rate-us.png", "mission-3-under-way.png", ...); --size opens the window (and lays
+/// the screens out) at another size than 1280x720. With --headless nothing is drawn. With --data-dir the settings are kept in that folder
 /// and missions already recorded there are left out, so a run killed part-way goes on where it
 /// stopped when started again.
 ///
@@ -25,6 +26,7 @@ public static class Program
         string shots = "shots";
         string? dataDir = null;
         int drawEvery = 1;
+        int width = 1280, height = 720;
         bool headless = false;
         for (int i = 0; i < args.Length; i++)
         {
@@ -40,17 +42,21 @@ public static class Program
                 case "--draw-every" when value != null && int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1:
                     drawEvery = n; i++;
                     break;
+                case "--size" when value != null && TryParseSize(value, out width, out height):
+                    i++;
+                    break;
                 case "--headless":
                     headless = true;
                     break;
                 default:
-                    Console.Error.WriteLine("usage: CityMissions.Playthrough [--shots FOLDER] [--draw-every N] [--headless] [--data-dir FOLDER]");
+                    Console.Error.WriteLine("usage: CityMissions.Playthrough [--shots FOLDER] [--draw-every N] [--size WIDTHxHEIGHT] [--headless] [--data-dir FOLDER]");
                     return 2;
             }
         }
 
         using var bot = new PlayerBot(Console.WriteLine, dataFolder: dataDir);
-        using var window = headless ? null : new DesktopHost(bot.Runtime, new DesktopOptions { Audio = false, Resizable = false, SteppedElsewhere = true });
+        bot.Host.Input.ScreenSize = new System.Numerics.Vector2(width, height);
+        using var window = headless ? null : new DesktopHost(bot.Runtime, new DesktopOptions { Width = width, Height = height, Audio = false, Resizable = false, SteppedElsewhere = true });
         var clock = Stopwatch.StartNew();
         var drawing = new DrawingFigures();
         var pictures = new Pictures(shots);
@@ -91,6 +97,16 @@ public static class Program
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{bot.Outcomes.Count(o => o.Completed)} of {bot.Outcomes.Count} played completed; {bot.Host.Runtime.Clock.FrameCount} frames, {drawing} in {clock.Elapsed.TotalSeconds:0.0} s"));
         return played && pictures.AllSaved && bot.Errors.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>A window size "WIDTHxHEIGHT", each from 320 to 7680 pixels.</summary>
+    private static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text.Split('x');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width) && width is >= 320 and <= 7680
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height) && height is >= 320 and <= 7680;
     }
 
     /// <summary>Draws the bot's frames in the window and saves a picture of every screen of the tour.</summary>

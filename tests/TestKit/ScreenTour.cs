@@ -94,6 +94,11 @@ public sealed class ScreenTour
         switch (name)
         {
             case "menu":
+                // The cap unlocked by its rewarded ad and chosen: its slot lit with the gold highlight and its bar.
+                host.PressButton(runtime.Find("MenuCanvas/Accessories/Slot2"));
+                host.WatchRewardedAdToTheEnd();
+                host.Step(30);
+                Once("menu-cap-unlocked");
                 var rateUs = runtime.Find("MenuCanvas/RateUsPanel");
                 host.PressButton(runtime.Find("MenuCanvas/RateUsButton"));
                 Once("menu-rate-us");

@@ -68,8 +68,9 @@ public static class GameplayUi
         var fail = FailPanel(panels, control);
         var pause = PausePanel(panels, control, "PausePanel", "PAUSED");
         var pause2 = PausePanel(panels, control, "PausePanel2", "PAUSED");
-        var msg = Panel(panels, "ShowMsg", Top, new Vector2(620, 90), new Vector2(0, -120), Ink);
-        Label(msg, "Text", "A vehicle is waiting for you at the checkpoint!", Centre, new Vector2(600, 80), Vector2.Zero, 24, bold: true);
+        // The message on top, room for the offer's buttons along the bottom.
+        var msg = Panel(panels, "ShowMsg", Top, new Vector2(620, 160), new Vector2(0, -80), Ink);
+        Label(msg, "Text", "A vehicle is waiting for you at the checkpoint!", Top, new Vector2(600, 60), new Vector2(0, -12), 24, bold: true);
         msg.SetActive(false);
 
         var fadeIn = Fill(fade, "FadeIn");
