@@ -6,6 +6,7 @@ using Engine.Rendering;
 using Engine.UI;
 using Game.Frontend;
 using Game.Platform.Mediation;
+using TestKit;
 
 namespace Menu.Tests;
 
@@ -41,8 +42,8 @@ public sealed class MainMenuTests : IDisposable
         var game = OpenMenu();
 
         Assert.Equal("0", game.Find("MenuCanvas/CoinsPanel/DollarText").GetComponent<UiText>()!.Text);
-        Assert.Equal([false, false, true, true, true], Enumerable.Range(0, MainMenuScene.SlotCount).Select(i => LockShown(game, i)));
-        Assert.All(Enumerable.Range(0, MainMenuScene.SlotCount), i => Assert.False(Worn(game, i) || Highlighted(game, i) || BarShown(game, i)));
+        Assert.Equal([false, false, true, true, true], Enumerable.Range(0, 5).Select(i => LockShown(game, i)));
+        Assert.All(Enumerable.Range(0, 5), i => Assert.False(Worn(game, i) || Highlighted(game, i) || BarShown(game, i)));
     }
 
     [Theory]
@@ -57,40 +58,41 @@ public sealed class MainMenuTests : IDisposable
         game.Settings.SetInt("Dollar", 375);
         game.GoTo(MainMenuScene.Name);
 
-        Assert.Equal(locks, Enumerable.Range(0, MainMenuScene.SlotCount).Select(i => LockShown(game, i)));
+        Assert.Equal(locks, Enumerable.Range(0, 5).Select(i => LockShown(game, i)));
         Assert.Equal("375", ManiMenuHandler.Ins!.DollarText!.Text);
     }
 
-    [Fact]
-    public void A_locked_slot_is_unlocked_by_a_watched_ad_and_stays_unlocked_in_the_menu_and_in_the_city()
+    [Theory]
+    [InlineData(2, "Cap")]
+    [InlineData(3, "Glasses")]
+    public void A_locked_slot_is_unlocked_by_a_watched_ad_and_stays_unlocked_in_the_menu_and_in_the_city(int slot, string item)
     {
         var game = OpenMenu();
 
-        game.Tap(Slot(3));
+        game.Tap(Slot(slot));
         Assert.Equal(AdFormat.Rewarded, game.Screen.FullScreenFormat);
         Assert.Equal("Item", Game.Ads.RewardedVideoAdz.Ins!.rewardType);
         Assert.True(game.Find("MenuCanvas/AdLoadingPanel").ActiveSelf);
-        Assert.False(Highlighted(game, 3) || Worn(game, 3));
+        Assert.False(Highlighted(game, slot) || Worn(game, slot));
         game.WatchAdToTheEnd(AdFormat.Rewarded);
 
-        Assert.Equal(1, game.Settings.GetInt("Item3"));
+        Assert.Equal(1, game.Settings.GetInt("Item" + slot));
         Assert.Equal(1, game.Settings.GetInt("Fly"));
-        Assert.False(LockShown(game, 3));
-        Assert.True(Highlighted(game, 3) && BarShown(game, 3) && Worn(game, 3));
-        Assert.True(LockShown(game, 2) && LockShown(game, 4));
+        Assert.False(LockShown(game, slot));
+        Assert.True(Highlighted(game, slot) && BarShown(game, slot) && Worn(game, slot));
+        Assert.All(new[] { 2, 3, 4 }.Where(i => i != slot), i => Assert.True(LockShown(game, i), $"slot {i} is unlocked too"));
 
         // A new start of the game finds the slot unlocked: it is picked at once, without an ad.
         game.Settings.Flush();
         var again = OpenMenu();
-        Assert.False(LockShown(again, 3));
-        again.Tap(Slot(3));
+        Assert.False(LockShown(again, slot));
+        again.Tap(Slot(slot));
         Assert.False(again.Screen.IsShowingFullScreen);
-        Assert.True(Highlighted(again, 3) && Worn(again, 3));
+        Assert.True(Highlighted(again, slot) && Worn(again, slot));
 
-        // The city dresses the character with the glasses.
+        // The city dresses the character with that accessory alone.
         var control = again.PlayGameplay();
-        Assert.True(control.Glasses.ActiveSelf);
-        Assert.False(control.Cap.ActiveSelf || control.Bag.ActiveSelf);
+        Assert.Equal([item], Visibility.Shown(control.Cap, control.Glasses, control.Bag));
     }
 
     [Fact]
@@ -264,7 +266,7 @@ public sealed class MainMenuTests : IDisposable
         Assert.True(game.Runtime.App.QuitRequested);
 
         game.Tap("MenuCanvas/PlayButton");
-        Assert.Equal(FrontendContent.LoadingSceneName, game.Runtime.ActiveScene.Name);
+        Assert.Equal("LoadingScreen", game.Runtime.ActiveScene.Name);
     }
 
     // =========================================================== the rate-us panel

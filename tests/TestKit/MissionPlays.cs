@@ -31,7 +31,7 @@ public static class MissionPlays
 
     /// <summary>When the mission counts as done, if not by the controller's completion line: the cargo jet's is its saved key.</summary>
     public static Func<bool>? CompletedWhen(PlayerBot bot, int index) =>
-        index == 4 ? () => bot.Host.Settings.GetInt(PlanLevel.CargoDoneKey) == 1 : null;
+        index == 4 ? () => bot.Host.Settings.GetInt("Car4") == 1 : null;
 
     private static void Businessman(PlayerBot b)
     {

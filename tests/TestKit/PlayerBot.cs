@@ -102,7 +102,7 @@ public sealed class PlayerBot : IDisposable
         Host.Boot(0);
         Host.Step();
         // Only the first start asks for the consent; later ones go straight to the splash.
-        if (Host.Settings.GetInt(Game.Frontend.AdsConsentFirstController.ConsentKey) == 0)
+        if (Host.Settings.GetInt("ConsentAd") == 0)
         {
             var accept = Runtime.Named("AcceptButton");
             Host.StepUntilTrue(() => Host.CanPress(accept), "the consent's accept button", 5);
@@ -187,7 +187,7 @@ public sealed class PlayerBot : IDisposable
         Host.StepUntilTrue(() => Host.CanPress(c.GetFlyButton), "the fly button", 5);
         Host.PressButton(c.GetFlyButton);
         if (Host.FullScreenAdTitle() == HouseAds.InterstitialTitle) Host.CloseFullScreenAd();
-        Host.StepUntilTrue(() => c.Flyer is { Enabled: true }, "the helicopter's take-off", GameControl.TakeOffDelay + 2);
+        Host.StepUntilTrue(() => c.Flyer is { Enabled: true }, "the helicopter's take-off", 2 + 2);
         var flyer = c.Flyer!;
         CurrentMission = RideIndex;
         var checkpoint = Content.Flight.FreeFlightCourse.Checkpoints[0] with { Y = RideAltitude };
@@ -257,7 +257,7 @@ public sealed class PlayerBot : IDisposable
             AtScreen?.Invoke("interstitial");
             Host.CloseFullScreenAd();
         }
-        Host.StepUntilTrue(() => Control.ActivePlayer.Exists() || Control.Car_SpawnedPlayer.Exists() && Vehicle != null, "the switch into the vehicle", GameControl.SwitchSeconds + 1);
+        Host.StepUntilTrue(() => Control.ActivePlayer.Exists() || Control.Car_SpawnedPlayer.Exists() && Vehicle != null, "the switch into the vehicle", 3 + 1);
         Host.Step();
         ReadObjective(Control.TypingDlgBar2, $"mission-{index}-objective");
     }

@@ -33,18 +33,18 @@ public static class PlayerWalking
     {
         ArgumentNullException.ThrowIfNull(walker);
         var start = walker.Position;
-        double until = host.Clock.Time + maxSeconds;
+        int frames = host.FramesFor(maxSeconds);
         int frame = 0;
         try
         {
-            while (host.Clock.Time < until)
+            for (int stepped = 0; stepped < frames; stepped++)
             {
                 var offset = Flat(goal - walker.Position);
                 float distance = offset.Length();
                 if (distance <= tolerance)
                 {
                     Hold(host, 0, 0);
-                    if (StandsStill(host, walker, goal, tolerance)) return;
+                    if (StandsStill(host, walker, goal, tolerance, ref stepped)) return;
                     continue;
                 }
 
@@ -76,12 +76,13 @@ public static class PlayerWalking
     }
 
     /// <summary>Lets the keys go and waits a moment; true when the character has come to rest near enough the goal.</summary>
-    private static bool StandsStill(HeadlessHost host, SceneObject walker, Vector3 goal, float tolerance)
+    private static bool StandsStill(HeadlessHost host, SceneObject walker, Vector3 goal, float tolerance, ref int stepped)
     {
         for (int i = 0; i < 32; i++)
         {
             var before = walker.Position;
             host.Step();
+            stepped++;
             if (Flat(walker.Position - before).Length() < 1e-3f) break;
         }
         return Flat(goal - walker.Position).Length() <= tolerance;

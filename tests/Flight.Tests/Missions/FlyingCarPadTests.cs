@@ -40,12 +40,12 @@ public sealed class FlyingCarPadTests
 
         game.Host.StepUntilTrue(() => !body.IsKinematic, "the lift", 2);
         Assert.InRange(game.Host.Clock.Time - atPad, 1 - 0.05, 1 + 0.05);
-        Assert.Equal(y + Fly.TakeOffLift, car.Owner.Position.Y, 1);
+        Assert.Equal(y + 2f, car.Owner.Position.Y, 1);
         Assert.False(car.Enabled);
         game.Host.StepUntilTrue(() => heli.Enabled, "the helicopter", 1);
         Assert.InRange(game.Host.Clock.Time - atPad, 1.1 - 0.05, 1.1 + 0.05);
-        Assert.Equal((Fly.HeliMass, Fly.HeliDrag, Fly.HeliAngularDrag), (body.Mass, body.Drag, body.AngularDrag));
-        Assert.Equal((Fly.HeliForwardForce, Fly.HeliTurnForce), (heli.ForwardForce, heli.TurnForce));
+        Assert.Equal((10f, 1f, 4f), (body.Mass, body.Drag, body.AngularDrag));
+        Assert.Equal((10f, 5f), (heli.ForwardForce, heli.TurnForce));
         Assert.True(heli.MainRotorController!.Enabled && heli.SubRotorController!.Enabled);
         Assert.False(heli.MainRotorController.GetComponent<FanRotate>()!.Enabled);
         Assert.True(car.GetComponent<Engine.Audio.AudioSource>()!.Enabled);
@@ -73,6 +73,6 @@ public sealed class FlyingCarPadTests
         Assert.False(heli.Enabled);
         Assert.True(heli.MainRotorController!.GetComponent<FanRotate>()!.Enabled);
         Assert.False(HelicopterController.Once);
-        Assert.Equal((Fly.CarMass, Fly.CarDrag, Fly.CarAngularDrag), (car.Body!.Mass, car.Body.Drag, car.Body.AngularDrag));
+        Assert.Equal((1400f, 0.01f, 0.5f), (car.Body!.Mass, car.Body.Drag, car.Body.AngularDrag));
     }
 }

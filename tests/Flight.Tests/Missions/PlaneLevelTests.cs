@@ -79,7 +79,7 @@ public sealed class PlaneLevelTests
         Assert.False(c.FailPanel.ActiveInHierarchy);
 
         game.Host.StepUntilTrue(() => c.FailPanel.ActiveInHierarchy, "the fail panel", 3);
-        Assert.InRange(game.Host.Clock.Time - contact, PlanLevel.FailDelay - 0.05, PlanLevel.FailDelay + 0.05);
+        Assert.InRange(game.Host.Clock.Time - contact, 2 - 0.05, 2 + 0.05);
 
         // Bobbing in the water touches it again and again: the flight fails once, and never completes.
         c.FailPanel.SetActive(false);

@@ -45,7 +45,7 @@ public sealed class SceneContentTests
         var c = game.Control;
 
         Assert.True(c.VehiclesPositon.Length >= 12);
-        Assert.Equal(MissionTable.Count, c.MobileLockImages.Length);
+        Assert.Equal(10, c.MobileLockImages.Length);
         Assert.All(c.MobileLockImages, i => Assert.NotNull(i.GetComponent<UiImage>()));
         Assert.True(c.AudioClips.Length >= 8);
         Assert.Equal(["GetIn", "GetOut"], new[] { c.AudioClips[6].Name, c.AudioClips[7].Name });

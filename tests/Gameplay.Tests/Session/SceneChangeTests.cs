@@ -69,7 +69,7 @@ public sealed class SceneChangeTests
         Assert.NotSame(old, fresh);
         Assert.True(fresh.CutSceneCamera.ActiveInHierarchy);
 
-        game.StepToTime(start + GameControl.IntroSeconds + 0.05);
+        game.StepToTime(start + 3 + 0.05);
 
         Assert.False(fresh.CutSceneCamera.ActiveSelf);
         Assert.True(fresh.playercanvas.ActiveInHierarchy);
