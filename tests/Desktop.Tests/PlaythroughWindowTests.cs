@@ -27,7 +27,7 @@ public class PlaythroughWindowTests
         for (int i = 0; i < 10; i++) Assert.Contains(lines, l => l.StartsWith($"mission {i}: completed", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.StartsWith("free-flight ride: completed", StringComparison.Ordinal));
 
-        string[] screens = ["consent", "splash", "menu", "menu-rate-us", "loading", "walking-objective", "walking",
+        string[] screens = ["consent", "splash", "menu", "menu-cap-unlocked", "menu-rate-us", "loading", "walking-objective", "walking",
             "vehicle-list", "pause", "rewarded-ad", "mission-failed", "mission-7-parachute", "ride-under-way", "ride-offer", "ride-end"];
         Assert.All(screens, s => Assert.True(File.Exists(Path.Combine(shots, s + ".png")), $"no picture of the screen '{s}'"));
 

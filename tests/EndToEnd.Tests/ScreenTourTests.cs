@@ -27,7 +27,8 @@ public sealed class ScreenTourTests(ITestOutputHelper output)
         Assert.True(problems.Count == 0, $"{problems.Count} problems:\n" + string.Join("\n", problems.Distinct().Take(80)));
         string[] expected =
         [
-            "consent", "splash", "menu", "menu-rate-us", "loading", "walking-objective", "walking", "vehicle-list", "pause",
+            "consent", "splash", "menu", "menu-cap-unlocked", "menu-rate-us", "loading", "walking-objective", "vehicle-list-over-objective",
+            "walking", "vehicle-list", "pause", "ad-break-between-stops",
             "rewarded-ad", "mission-0-objective", "mission-failed", "mission-0-under-way", "mission-0-complete", "walking-after-mission-0",
             "mission-7-parachute", "ride-under-way", "ride-offer", "ride-end",
         ];

@@ -9,7 +9,8 @@ namespace TestKit;
 /// and its rewarded-ad loading panel, the vehicle list, the pause panel, the fail panel), it calls
 /// <see cref="Visit"/> with the screen's name. Each mission is also visited under way (five
 /// seconds after getting in), at its completion (the ad break under the next-mission pop-up), and
-/// mission 7 under its parachute; the ride under way and at its end.
+/// mission 7 under its parachute; the ad break between a passenger's pick-up and drop-off; the
+/// ride under way and at its end.
 ///
 /// Names are unique and file-friendly: "menu-rate-us", "mission-3-under-way", "mission-3-complete".
 /// The tour presses only the real buttons, and closes each panel it opened again.
@@ -74,6 +75,7 @@ public sealed class ScreenTour
         }
         if (_mission is not int m) return;
         _missionFrames++;
+        if (GameControl.manager.Exists() && _bot.Control.AdBreakBwt.ActiveInHierarchy) Once("ad-break-between-stops");
         string name = m == PlayerBot.RideIndex ? "ride" : $"mission-{m}";
         if (_missionFrames == UnderWayFrame) Once(name + "-under-way");
         bool parachute = GameControl.manager.Exists() && _bot.Control.InstantiatedObject3.Exists();
@@ -112,6 +114,13 @@ public sealed class ScreenTour
                 host.WatchRewardedAdToTheEnd();
                 if (loading.ActiveInHierarchy) Once("menu-ad-loading");
                 host.StepUntilTrue(() => !loading.ActiveInHierarchy, "the video's loading panel to close", 10);
+                break;
+            case "walking-objective":
+                // The vehicle list opened while the objective is still up.
+                var hud = _bot.Control.playercanvas;
+                host.PressButton(hud.Find("VehicleListButton"));
+                Once("vehicle-list-over-objective");
+                host.PressButton(hud.Find("VehicleList").FindDescendant("Close")!);
                 break;
             case "walking":
                 var c = _bot.Control;

@@ -48,6 +48,9 @@ public static class GameplayUi
         var panels = Screen("PanelCanvas", 10);
         var fade = Screen("FadeCanvas", 20);
 
+        // The objective bars first: the HUDs' own dialogs (the vehicle list) draw over them.
+        var dialog = ObjectiveDialog(hud, "TypingDlgBar");
+        var dialog2 = ObjectiveDialog(hud, "TypingDlgBar2");
         var player = WalkingHud(hud, control, out var getIn, out var getInAd, out var fly, out var locks);
         var car = DrivingHud(hud, control, out var health);
         var heli = Controls(hud, "HeliControl", ("Up", "UP"), ("Down", "DOWN"), ("Left", "<"), ("Right", ">"));
@@ -57,8 +60,6 @@ public static class GameplayUi
         PauseButton(flying, control, 2);
         PauseButton(craft, control, 2);
         var map = Minimap(hud);
-        var dialog = ObjectiveDialog(hud, "TypingDlgBar");
-        var dialog2 = ObjectiveDialog(hud, "TypingDlgBar2");
 
         var adBreak = Message(panels, "AdBreak", "AD BREAK", "Mission complete! A short advertisement, then your next mission.");
         var adBreakBwt = Message(panels, "AdBreakBwt", "AD BREAK", "The passenger is aboard. A short break before the drop-off.");
