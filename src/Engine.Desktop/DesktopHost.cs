@@ -68,6 +68,7 @@ public sealed class DesktopHost : IDisposable
         InitWindow(Math.Max(64, _options.Width), Math.Max(64, _options.Height), _options.Title);
         if (!IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is OpenGL 3.3 available?).");
         IsOpen = true;
+        FitToMonitor();
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(320, 240);
 
@@ -84,6 +85,17 @@ public sealed class DesktopHost : IDisposable
             Runtime.InputSource = _input;
             UpdateFrameRate();
         }
+    }
+
+    /// <summary>On a monitor smaller than the window, shrinks it to the largest size of its shape that fits, centred.</summary>
+    private void FitToMonitor()
+    {
+        int monitor = GetCurrentMonitor();
+        int mw = GetMonitorWidth(monitor), mh = GetMonitorHeight(monitor);
+        var (w, h) = WindowSize.Fit(Math.Max(64, _options.Width), Math.Max(64, _options.Height), mw, mh);
+        if (w == GetScreenWidth() && h == GetScreenHeight()) return;
+        SetWindowSize(w, h);
+        SetWindowPosition(Math.Max(0, (mw - w) / 2), Math.Max(0, (mh - h) / 2));
     }
 
     /// <summary>Saves the next frame drawn (world and overlays) to this file.</summary>

@@ -182,7 +182,7 @@ public sealed class MainMenuTests : IDisposable
     [InlineData("CAP", 2)]
     [InlineData("GLASSES", 1)]
     [InlineData("BAG", 2)]
-    public void A_swatch_changes_the_characters_shared_material_for_this_visit_only(string row, int choice)
+    public void A_swatch_dresses_the_character_in_the_menu_and_in_the_city_for_the_rest_of_the_run_and_saves_nothing(string row, int choice)
     {
         var game = OpenMenu();
         var menu = ManiMenuHandler.Ins!;
@@ -203,13 +203,29 @@ public sealed class MainMenuTests : IDisposable
         Assert.All(renderers, r => Assert.Same(material, r.Material));
         Assert.Equal("", TestScreens.Changes(before, game.Settings.Snapshot()));
 
-        // The next visit has materials of its own, showing the first choices again.
+        // The walking character in the city wears the pick (the cap, glasses and bag once owned).
+        var control = game.PlayGameplay();
+        var worn = control.PlayerAnim.Owner.GetComponentsInChildren<MeshRenderer>(includeInactive: true)
+            .Where(r => r.Material?.TexturePath == textures[choice]).ToList();
+        Assert.NotEmpty(worn);
+
+        // Back in the menu the pick is still on, and nothing of it was saved.
         game.GoTo(MainMenuScene.Name);
         var next = ManiMenuHandler.Ins!;
-        Assert.NotSame(material, next.CapMaterial);
+        var shown = row switch
+        {
+            "OUTFIT" => next.PlayerMaterial!, "CAP" => next.CapMaterial!, "GLASSES" => next.GlassesMaterial!, _ => next.BagMaterial!,
+        };
+        Assert.Equal(textures[choice], shown.TexturePath);
+        // The one key written meanwhile is the gameplay controller's own, cleared at every start.
+        Assert.Equal("Gunz=0", TestScreens.Changes(before, game.Settings.Snapshot()));
+
+        // A new run starts in the first choices again.
+        OpenMenu();
+        var again = ManiMenuHandler.Ins!;
         Assert.Equal(
             new string?[] { MenuTextures.Outfits[0], MenuTextures.Caps[0], MenuTextures.Glasses[0], MenuTextures.Bags[0] },
-            new[] { next.PlayerMaterial!.TexturePath, next.CapMaterial!.TexturePath, next.GlassesMaterial!.TexturePath, next.BagMaterial!.TexturePath });
+            new[] { again.PlayerMaterial!.TexturePath, again.CapMaterial!.TexturePath, again.GlassesMaterial!.TexturePath, again.BagMaterial!.TexturePath });
     }
 
     [Theory]

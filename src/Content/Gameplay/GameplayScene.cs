@@ -58,7 +58,7 @@ public static class GameplayScene
         var poolObject = scene.Create("ObjectsPool");
         poolObject.AddComponent(new ObjectsPool { VehiclesPositon = parking, ObjectToPool = new SceneObject?[parking.Length] });
 
-        var character = Character.Build(CityLayout.SpawnPoint, 0f);
+        var character = Character.Build(CityLayout.SpawnPoint, 0f, Content.Menu.Wardrobe.Of(scene.Runtime));
         character.Root.SetActive(false);
 
         var cutScene = scene.Add(CutSceneCamera());

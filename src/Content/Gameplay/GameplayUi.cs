@@ -90,6 +90,9 @@ public static class GameplayUi
         };
     }
 
+    /// <summary>How far the walking joystick's knob travels from the centre of its base, in canvas units.</summary>
+    public const int WalkingStickRange = 67;
+
     private static ButtonBinding Click(GameControl c) => ButtonBinding.Call(c, nameof(GameControl.ClickSound));
 
     // ------------------------------------------------------------------ walking
@@ -102,7 +105,10 @@ public static class GameplayUi
         var stick = Group(root, "Joystick", BottomLeft, new Vector2(230, 230), new Vector2(170, 170));
         Image(stick, new UiColor(1f, 1f, 1f, 0.18f), Round);
         var knob = Group(stick, "Knob", Centre, new Vector2(96, 96));
-        Image(knob, new UiColor(1f, 1f, 1f, 0.55f), Round, catchesPointer: false);
+        Image(knob, new UiColor(1f, 1f, 1f, 0.55f), Round);
+        // Dragged, the knob walks the character: the same "Horizontal" and "Vertical" the arrow keys feed.
+        // It travels to the base's rim and no further.
+        knob.AddComponent(new ScreenJoystick { MovementRange = WalkingStickRange });
 
         getIn = Button(root, "GetInVehicle", "GET IN", BottomRight, new Vector2(220, 84), new Vector2(-150, 170), Go,
             ButtonBinding.Call(c, "GetInVehicle"), Click(c)).Owner;
