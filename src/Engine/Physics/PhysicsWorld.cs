@@ -491,6 +491,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         body.Restitution = rb.Restitution;
         body.MotionType = RigidBody.MotionOf(rb);
         body.Tag = rb;
+        body.BeginCollide += _contactBegun;
         var pb = new PhysicsBody(body, rb.Owner, rb);
         rb.Handle = pb;
         _bodies.Add(pb);
