@@ -57,7 +57,7 @@ public sealed class DesktopHost : IDisposable
     public void Open()
     {
         if (IsOpen) return;
-        if (!DisplayCheck.HasDisplay()) throw new NoDisplayException();
+        if (!DisplayCheck.TryReachDisplay(out string noDisplay)) throw new NoDisplayException(noDisplay);
 
         SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = (ConfigFlags)0;

@@ -170,6 +170,22 @@ public sealed class ConsentScreenTests : IDisposable
         Assert.True(Panel(Start()).ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(0, nameof(AdsConsentFirstController.Okbutton), true)]
+    [InlineData(0, nameof(AdsConsentFirstController.On_consentokMainbutton), true)]
+    [InlineData(1, nameof(AdsConsentFirstController.On_withdraw), false)]
+    public void The_ad_service_hears_of_each_answer_at_once(int stored, string answer, bool consent)
+    {
+        var host = Start(stored);
+        var network = AdsManager.Instance!.Mediation;
+        Assert.Equal(stored != 0, network.HasUserConsent);
+
+        typeof(AdsConsentFirstController).GetMethod(answer)!.Invoke(Controller(host), null);
+
+        Assert.Equal(consent, network.HasUserConsent);
+        Assert.Equal(consent ? 1 : 0, host.Settings.GetInt(AdsConsentFirstController.ConsentKey));
+    }
+
     [Fact]
     public void Consent_given_from_the_main_button_stores_it_and_changes_nothing_else()
     {

@@ -54,6 +54,12 @@ public static class Program
             }
         }
 
+        if (dataDir != null && DataFolderProblem(dataDir) is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return 2;
+        }
+
         using var bot = new PlayerBot(Console.WriteLine, dataFolder: dataDir);
         bot.Host.Input.ScreenSize = new System.Numerics.Vector2(width, height);
         using var window = headless ? null : new DesktopHost(bot.Runtime, new DesktopOptions { Width = width, Height = height, Audio = false, Resizable = false, SteppedElsewhere = true });
@@ -107,6 +113,21 @@ public static class Program
         return parts.Length == 2
             && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width) && width is >= 320 and <= 7680
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height) && height is >= 320 and <= 7680;
+    }
+
+    /// <summary>Why <paramref name="dir"/> cannot hold the settings, said as the game itself says it; null when it can.</summary>
+    private static string? DataFolderProblem(string dir)
+    {
+        if (File.Exists(dir)) return $"The data folder '{dir}' cannot be used: it is a file.";
+        try
+        {
+            Directory.CreateDirectory(dir);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"The data folder '{dir}' cannot be used: {e.Message}";
+        }
     }
 
     /// <summary>Draws the bot's frames in the window and saves a picture of every screen of the tour.</summary>

@@ -54,15 +54,19 @@ public sealed class Autopilot
     public void DriveTo(Waypoint point, double maxSeconds = 60) => DriveTo(point, point.Stop ? 0f : point.Speed, maxSeconds);
 
     /// <summary>Drives at <paramref name="aim"/> at <paramref name="speed"/> until <paramref name="done"/> holds; the keys are let go after.</summary>
-    public void DriveUntil(Func<bool> done, Vector3 aim, float speed, string what, double maxSeconds = 60)
+    public void DriveUntil(Func<bool> done, Vector3 aim, float speed, string what, double maxSeconds = 60) =>
+        DriveUntil(done, () => aim, speed, what, maxSeconds);
+
+    /// <summary>As above, aiming each frame at the point <paramref name="aim"/> gives (a point that runs ahead along a lane, say).</summary>
+    public void DriveUntil(Func<bool> done, Func<Vector3> aim, float speed, string what, double maxSeconds = 60)
     {
         int frames = _host.FramesFor(maxSeconds);
         try
         {
             for (int frame = 0; !done(); frame++)
             {
-                if (frame >= frames) throw Lost($"{what} while driving at {aim}", maxSeconds);
-                Steer(aim, speed);
+                if (frame >= frames) throw Lost($"{what} while driving at {aim()}", maxSeconds);
+                Steer(aim(), speed);
                 _host.Step();
             }
         }

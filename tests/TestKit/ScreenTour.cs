@@ -59,11 +59,13 @@ public sealed class ScreenTour
         _bot.PlayEveryMission();
     }
 
-    private void Once(string name)
+    /// <summary>Visits the screen unless it was visited before; true when it was new.</summary>
+    private bool Once(string name)
     {
-        if (!_visited.Add(name)) return;
+        if (!_visited.Add(name)) return false;
         Visited.Add(name);
         Visit(name);
+        return true;
     }
 
     private void EveryFrame()
@@ -92,7 +94,8 @@ public sealed class ScreenTour
     {
         var host = _bot.Host;
         var runtime = _bot.Runtime;
-        Once(name);
+        // The panels are opened on the first visit only: the bot comes back to the menu and the city.
+        if (!Once(name)) return;
         switch (name)
         {
             case "menu":

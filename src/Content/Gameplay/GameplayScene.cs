@@ -36,6 +36,8 @@ public static class GameplayScene
 
     public static void Build(SceneBuilder scene)
     {
+        // Started straight in the city (a development start) the notice is made here; otherwise the first scene made it.
+        Game.Frontend.SaveProblemNotice.Create(scene.Runtime);
         var look = RenderSettings.Of(scene.Runtime);
         look.SkyColor = SkyColor;
         ColorUtil.TryParseHtml("#" + GameControl.DayColor, out var day);

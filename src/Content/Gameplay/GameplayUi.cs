@@ -273,9 +273,10 @@ public static class GameplayUi
         var (panel, card) = Dialog(parent, "ShowPopUpNextMission", new Vector2(640, 340));
         Label(card, "Title", "MISSION COMPLETE", Top, new Vector2(600, 60), new Vector2(0, -50), 42, Go, bold: true);
         Label(card, "Text", "Well done! Ready for the next mission?", Centre, new Vector2(560, 60), new Vector2(0, 20), 24);
-        // Next ends the mission before a stunt finish takes its parachute away: the button takes it too.
+        // NEXT cheers the player on with the success sound in place of the click, and, since it ends
+        // the mission before a stunt finish takes its parachute away, takes the parachute too.
         Button(card, "NextButton", "NEXT", Bottom, new Vector2(220, 70), new Vector2(-125, 60), Go, ButtonBinding.Call(c, "Next"),
-            ButtonBinding.Call(c, nameof(GameControl.SpawnParashotDestroy)), Click(c));
+            ButtonBinding.Call(c, nameof(GameControl.SpawnParashotDestroy)), ButtonBinding.Call(c, nameof(GameControl.PlayClips), GameplayAudio.SuccessClip));
         Button(card, "HomeButton", "HOME", Bottom, new Vector2(220, 70), new Vector2(125, 60), Muted, ButtonBinding.Call(c, nameof(GameControl.Home)), Click(c));
         panel.SetActive(false);
         return panel;
@@ -286,7 +287,8 @@ public static class GameplayUi
         var (panel, card) = Dialog(parent, "FailPanel", new Vector2(640, 340));
         Label(card, "Title", "MISSION FAILED", Top, new Vector2(600, 60), new Vector2(0, -50), 42, Stop, bold: true);
         Label(card, "Text", "Don't give up - try that one again.", Centre, new Vector2(560, 60), new Vector2(0, 20), 24);
-        Button(card, "RetryButton", "RETRY", Bottom, new Vector2(220, 70), new Vector2(-125, 60), Go, ButtonBinding.Call(c, nameof(GameControl.Restart)), Click(c));
+        // RETRY loads the scene the mission failed in anew.
+        Button(card, "RetryButton", "RETRY", Bottom, new Vector2(220, 70), new Vector2(-125, 60), Go, ButtonBinding.Call(c, nameof(GameControl.Next2)), Click(c));
         Button(card, "HomeButton", "HOME", Bottom, new Vector2(220, 70), new Vector2(125, 60), Muted, ButtonBinding.Call(c, nameof(GameControl.Home)), Click(c));
         panel.SetActive(false);
         return panel;

@@ -38,6 +38,8 @@ public sealed class FreeFlightRideTests
         var character = game.Character;
         var walkingAt = character.Position;
         game.Runtime.Settings.SetInt("Fly", 1);
+        // As an earlier landing leaves it: the ride itself must arm the hand-back again.
+        HelicopterController.Once = false;
 
         double pressed = PressFly(game);
         Assert.True(c.RideRunning);
