@@ -86,7 +86,7 @@ public class AppProcessTests
     [Fact]
     public void ADisplayThatRefusesTheGameIsSaidSo()
     {
-        using var server = OwnDisplay.Start(refusing: true);
+        using var server = VirtualDisplay.Start(refusing: true);
         if (server == null) return; // no Xvfb or xauth here: the unreachable display above still covers the check
         var r = AppRun.Run(["--scene", "DriveTest", "--frames", "30", "--data-dir", AppRun.TempFolder()], removeDisplay: true,
             environment: new Dictionary<string, string?> { ["DISPLAY"] = server.Display, ["XAUTHORITY"] = Path.Combine(AppRun.TempFolder(), "none") });
@@ -147,8 +147,7 @@ public class AppProcessTests
     [Fact]
     public void TheScreenshotIsSavedAtExactlyThePathGiven()
     {
-        // A display of its own, so that no other window test's virtual display can come and go under it.
-        using var server = OwnDisplay.Start(refusing: false);
+        using var server = VirtualDisplay.Start(refusing: false);
         if (server == null) return; // no Xvfb here: the window tests are skipped too
         string dir = AppRun.TempFolder();
         string shot = Path.Combine(dir, "drive");
@@ -160,59 +159,5 @@ public class AppProcessTests
         Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, File.ReadAllBytes(shot)[..4]);
         Assert.Equal("mine", File.ReadAllText(shot + ".png"));
         Assert.Empty(Directory.GetFiles(dir, "*.tmp*"));
-    }
-
-    /// <summary>
-    /// A virtual X server of the test's own, on a display number it picks itself. A refusing one
-    /// accepts only the holders of a cookie this process never hands out.
-    /// </summary>
-    private sealed class OwnDisplay : IDisposable
-    {
-        private readonly System.Diagnostics.Process _server;
-
-        private OwnDisplay(System.Diagnostics.Process server, string display)
-        {
-            _server = server;
-            Display = display;
-        }
-
-        public string Display { get; }
-
-        public static OwnDisplay? Start(bool refusing)
-        {
-            string? xvfb = new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
-            string? xauth = new[] { "/usr/bin/xauth", "/usr/local/bin/xauth" }.FirstOrDefault(File.Exists);
-            if (xvfb == null || (refusing && xauth == null)) return null;
-            // -displayfd 1: the server picks a free display itself and prints its number.
-            List<string> args = ["-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp"];
-            if (refusing)
-            {
-                string cookies = Path.Combine(AppRun.TempFolder(), "cookies");
-                using (var add = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(xauth!, ["-q", "-f", cookies, "add", ":0", ".", Guid.NewGuid().ToString("N")]) { UseShellExecute = false })!)
-                    add.WaitForExit();
-                args.AddRange(["-auth", cookies]);
-            }
-            var psi = new System.Diagnostics.ProcessStartInfo(xvfb, args)
-            {
-                UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true,
-            };
-            var server = System.Diagnostics.Process.Start(psi)!;
-            server.ErrorDataReceived += (_, _) => { };
-            server.BeginErrorReadLine();
-            var number = server.StandardOutput.ReadLineAsync();
-            if (!number.Wait(TimeSpan.FromSeconds(20)) || string.IsNullOrWhiteSpace(number.Result))
-            {
-                server.Kill();
-                server.Dispose();
-                throw new InvalidOperationException("Xvfb did not say which display it opened.");
-            }
-            return new OwnDisplay(server, ":" + number.Result.Trim());
-        }
-
-        public void Dispose()
-        {
-            try { _server.Kill(); _server.WaitForExit(5000); } catch (InvalidOperationException) { }
-            _server.Dispose();
-        }
     }
 }

@@ -8,15 +8,13 @@ internal static class AppRun
 {
     public static readonly string AppDll = Path.Combine(AppContext.BaseDirectory, "CityMissions.dll");
 
-    public static string? XvfbRun { get; } = new[] { "/usr/bin/xvfb-run", "/usr/local/bin/xvfb-run" }.FirstOrDefault(File.Exists);
-
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
     public sealed record Result(int ExitCode, string Output, string Errors);
 
     /// <summary>
-    /// Runs the game with these arguments; under a virtual display when <paramref name="window"/>
-    /// is set and xvfb-run is there. <paramref name="removeDisplay"/> takes the display variables away;
+    /// Runs the game with these arguments; with <paramref name="window"/> set and no display of
+    /// the session's own, on the tests' shared virtual display. <paramref name="removeDisplay"/> takes the display variables away;
     /// <paramref name="environment"/> sets (or, with null, removes) variables after that.
     /// </summary>
     public static Result Run(IEnumerable<string> args, bool window = false, bool removeDisplay = false, IReadOnlyDictionary<string, string?>? environment = null) =>
@@ -26,21 +24,18 @@ internal static class AppRun
     public static Result RunProgram(string dll, IEnumerable<string> args, bool window, bool removeDisplay, TimeSpan guard, IReadOnlyDictionary<string, string?>? environment = null)
     {
         var psi = new ProcessStartInfo { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        if (window && XvfbRun != null)
-        {
-            psi.FileName = XvfbRun;
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" }) psi.ArgumentList.Add(a);
-        }
-        else
-        {
-            psi.FileName = "dotnet";
-        }
+        psi.FileName = "dotnet";
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment[Engine.Desktop.DesktopOptions.NoAudioVariable] = "1";
         if (removeDisplay)
         {
             psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+        }
+        else if (window && !HasDisplay && VirtualDisplay.Shared is { } shared)
+        {
+            psi.Environment["DISPLAY"] = shared.Display;
             psi.Environment.Remove("WAYLAND_DISPLAY");
         }
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
@@ -116,12 +111,12 @@ internal sealed class Picture
     }
 }
 
-/// <summary>A test that opens a window: skipped when there is neither a display nor xvfb-run.</summary>
+/// <summary>A test that opens a window: skipped when there is neither a display nor Xvfb.</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
     {
-        if (AppRun.XvfbRun == null && !AppRun.HasDisplay)
-            Skip = "No display and no xvfb-run: install xvfb xauth libgl1-mesa-dri libglx-mesa0 fonts-dejavu-core to run the window tests.";
+        if (VirtualDisplay.XvfbPath == null && !AppRun.HasDisplay)
+            Skip = "No display and no Xvfb: install xvfb xauth libgl1-mesa-dri libglx-mesa0 fonts-dejavu-core to run the window tests.";
     }
 }

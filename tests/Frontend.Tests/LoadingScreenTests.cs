@@ -41,8 +41,9 @@ public class LoadingScreenTests
         var steps = new List<(double Time, string Text, float Progress, float FillBefore)>();
         string shown = screen.percentage!.Text;
         float progressBefore = 0f, fillBefore = 0f, lastFill = 0f;
-        while (!InCity(host) && host.Clock.Time < 20)
+        for (int frame = 0, frames = host.FramesFor(20); !InCity(host) && host.Clock.Time < 20; frame++)
         {
+            Assert.True(frame < frames, $"the city was not reached in {frames} frames (game time {host.Clock.Time:0.00} s)");
             // A step reads the progress the load had at the end of the frame before.
             if (screen.async != null) progressBefore = screen.async.Progress;
             fillBefore = screen.fillImage!.FillAmount;

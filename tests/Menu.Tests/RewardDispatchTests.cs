@@ -155,7 +155,7 @@ public sealed class RewardDispatchTests
         game.Settings.SetInt("Dollar", StoredCoins);
         game.Tap("TestCanvas/RewardButton");
         game.WatchAdToTheEnd(AdFormat.Rewarded);
-        Assert.Equal(RewardedVideoAdz.DollarBalance, game.Settings.GetInt("Dollar"));
+        Assert.Equal(100, game.Settings.GetInt("Dollar"));
         Assert.Equal(1, game.LogCount("Idr Aya?"));
     }
 
@@ -216,7 +216,7 @@ public sealed class RewardDispatchTests
         game.Tap("TestCanvas/SecondButton");
         game.WatchAdToTheEnd(AdFormat.Rewarded);
 
-        Assert.Equal(RewardedVideoAdz.DollarBalance, game.Settings.GetInt("Dollar"));
+        Assert.Equal(100, game.Settings.GetInt("Dollar"));
         Assert.Equal(0, game.Settings.GetInt("Fly"));
     }
 }

@@ -82,8 +82,10 @@ public static class CameraView
         var character = c.PlayerAnim.Owner;
         var parked = ObjectsPool.SharedInstance!.PooledObjects;
         double start = host.Clock.Time;
-        while (host.Clock.Time < start + seconds)
+        for (int frame = 0, frames = host.FramesFor(seconds + 0.5); host.Clock.Time < start + seconds; frame++)
         {
+            if (frame >= frames)
+                throw new InvalidOperationException($"{when}: {seconds} s of game time did not pass in {frames} frames (time scale {host.Clock.TimeScale})");
             var eye = camera.Owner.Position;
             string at = $"{when}, {host.Clock.Time - start:0.00} s on";
             foreach (var vehicle in parked.Where(p => p.ActiveInHierarchy))

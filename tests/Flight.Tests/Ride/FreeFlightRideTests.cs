@@ -55,7 +55,7 @@ public sealed class FreeFlightRideTests
 
         // 2 s after the press it climbs and the course appears; a second later it is night and the parked vehicles are gone.
         game.Host.StepUntilTrue(() => flyer.Enabled, "the take-off", 3);
-        Assert.InRange(game.Host.Clock.Time - pressed, GameControl.TakeOffDelay - 0.05, GameControl.TakeOffDelay + 0.05);
+        Assert.InRange(game.Host.Clock.Time - pressed, 2 - 0.05, 2 + 0.05);
         Assert.True(flyer.Forward);
         Assert.True(c.InstantiateChecks.Exists() && c.InstantiateCircle.Exists());
         game.Host.StepUntilTrue(() => Night(game), "the night", 2);
@@ -98,7 +98,7 @@ public sealed class FreeFlightRideTests
         // 2 s later the helicopter has gone and the player walks from the last put-down point.
         double landed = game.Host.Clock.Time;
         game.Host.StepUntilTrue(() => !c.RideRunning, "the helicopter to go", 3);
-        Assert.InRange(game.Host.Clock.Time - landed, GameControl.LandingDelay - 0.05, GameControl.LandingDelay + 0.1);
+        Assert.InRange(game.Host.Clock.Time - landed, 2 - 0.05, 2 + 0.1);
         Assert.True(character.ActiveSelf && c.playercamera.ActiveSelf && c.playercanvas.ActiveSelf && c.animator.Enabled);
         Assert.False(c.FylingControl.ActiveSelf);
         Assert.Equal(putDown, character.Position);
@@ -145,7 +145,7 @@ public sealed class FreeFlightRideTests
         game.Host.StepSeconds(after);
 
         game.Host.PressButton(c.FylingControl.FindChild("Land")!);
-        game.Host.StepSeconds(GameControl.LandingDelay + 2);
+        game.Host.StepSeconds(2 + 2);
 
         Assert.False(c.RideRunning);
         Assert.False(Night(game));
@@ -157,7 +157,7 @@ public sealed class FreeFlightRideTests
         Assert.Equal(1, game.Runtime.Settings.GetInt("Fly"));
         Assert.False(FlyButton(c).ActiveSelf);
         // Before any checkpoint the character waited at the flight start (beside the parked jet, which may nudge it).
-        if (after < GameControl.TakeOffDelay)
+        if (after < 2)
             Assert.True(Vector3.Distance(c.VehiclesPositon[GameControl.FlightStartPoint].Position, game.Character.Position) < 3f, $"the character is at {game.Character.Position}");
     }
 

@@ -61,7 +61,7 @@ public sealed class FreeRoamingTests
         Assert.True(Vector2.Distance(UiPointer.CentreOf(knob), centre) > 20f, "the knob stayed where it was");
         // Held for a while: the character walks, and (walking sideways) turns to face where it goes.
         double until = game.Host.Clock.Time + 1.5;
-        while (game.Host.Clock.Time < until) game.Host.Step();
+        game.Host.StepUntilTrue(() => game.Host.Clock.Time >= until, "1.5 s of game time with the knob held", 1.5 + 0.5);
         var moved = character.Position - start;
         game.Host.Input.PointerUp();
         game.Host.StepSeconds(0.5);
@@ -95,7 +95,7 @@ public sealed class FreeRoamingTests
 
         game.Host.Input.Hold(key);
         double until = game.Host.Clock.Time + seconds - 1e-6;
-        while (game.Host.Clock.Time < until) game.Host.Step();
+        game.Host.StepUntilTrue(() => game.Host.Clock.Time >= until, $"{seconds} s of game time with {key} held", seconds + 0.5);
         game.Host.Input.Release(key);
         game.Host.StepSeconds(1);
 
