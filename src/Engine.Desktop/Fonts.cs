@@ -1,4 +1,5 @@
 using Engine.Diagnostics;
+using Engine.UI;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -8,9 +9,9 @@ namespace Engine.Desktop;
 /// A text font: a TrueType file rendered once at a large size (Latin-1), or raylib's built-in
 /// font, with the advance of every glyph kept for measuring text without asking raylib.
 /// </summary>
-public sealed class TextFont : IDisposable
+public sealed class TextFont : IFontMetrics, IDisposable
 {
-    public const int FirstCodepoint = 32, LastCodepoint = 255;
+    public const int FirstCodepoint = TextLayout.FirstCodepoint, LastCodepoint = TextLayout.LastCodepoint;
 
     private readonly bool _owned;
     private readonly float[] _advance = new float[LastCodepoint + 1];
@@ -33,9 +34,6 @@ public sealed class TextFont : IDisposable
 
     /// <summary>Gap between letters at a size: TrueType glyphs carry their own, the built-in font needs one.</summary>
     public float Spacing(float size) => IsBuiltIn ? size / 10f : 0f;
-
-    /// <summary>The codepoint drawn for a character: Latin-1 as is, anything else as '?'.</summary>
-    public static int Drawable(char c) => c >= FirstCodepoint && c <= LastCodepoint ? c : '?';
 
     /// <summary>How far the pen moves for this codepoint at this size (spacing not included).</summary>
     public float Advance(int codepoint, float size) =>

@@ -6,8 +6,8 @@ namespace Desktop.Tests;
 
 /// <summary>
 /// The player bot plays the whole game in the real window under a virtual display: the start-up
-/// road, missions 0..9 and the free-flight ride, with a picture of the city, of each mission under
-/// way and of each mission's end.
+/// road, missions 0..9 and the free-flight ride, with the screen tour's picture of every screen and
+/// panel on the way: the city, each mission under way and each mission's end among them.
 /// </summary>
 public class PlaythroughWindowTests
 {
@@ -27,7 +27,11 @@ public class PlaythroughWindowTests
         for (int i = 0; i < 10; i++) Assert.Contains(lines, l => l.StartsWith($"mission {i}: completed", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.StartsWith("free-flight ride: completed", StringComparison.Ordinal));
 
-        var city = Picture.Load(Path.Combine(shots, "city.png"));
+        string[] screens = ["consent", "splash", "menu", "menu-cap-unlocked", "menu-rate-us", "loading", "walking-objective", "walking",
+            "vehicle-list", "pause", "rewarded-ad", "mission-failed", "mission-7-parachute", "ride-under-way", "ride-offer", "ride-end"];
+        Assert.All(screens, s => Assert.True(File.Exists(Path.Combine(shots, s + ".png")), $"no picture of the screen '{s}'"));
+
+        var city = Picture.Load(Path.Combine(shots, "walking.png"));
         Assert.Equal((1280, 720), (city.Width, city.Height));
         Assert.True(city.DistinctColours() > 500, $"the city shows only {city.DistinctColours()} colours");
 
@@ -38,7 +42,7 @@ public class PlaythroughWindowTests
             Assert.True(underWay.DistinctColours() > 300, $"mission {i} under way shows only {underWay.DistinctColours()} colours");
             // The end: the next-mission pop-up with its green NEXT button below the middle, or,
             // where the level hands back by itself, the player on foot again.
-            var end = Picture.Load(Path.Combine(shots, $"mission-{i}.png"));
+            var end = Picture.Load(Path.Combine(shots, $"mission-{i}-complete.png"));
             int next = NextButtonPixels(end), fly = FlyButtonPixels(end);
             Assert.True(next > 5000 || fly > 5000, $"mission {i}'s end shows {next} pixels of the NEXT button and {fly} of the fly button");
             if (next > 5000) popUps++;
@@ -46,7 +50,7 @@ public class PlaythroughWindowTests
         Assert.True(popUps >= 5, $"only {popUps} missions ended on the next-mission pop-up");
 
         // After the ride the player is on foot again, with the blue fly button on the right.
-        var ride = Picture.Load(Path.Combine(shots, "ride.png"));
+        var ride = Picture.Load(Path.Combine(shots, "ride-end.png"));
         Assert.True(FlyButtonPixels(ride) > 5000, $"the ride's end shows {FlyButtonPixels(ride)} pixels of the fly button");
     }
 

@@ -9,9 +9,10 @@ namespace Playthrough;
 /// Plays the whole game with the player bot: the start-up road, missions 0..9 in turn and the
 /// free-flight ride, on a fixed 1/60 s frame with the bot's keys and pointer.
 ///
-/// In the window (the default) every frame, or every n-th with --draw-every, is drawn; pictures
-/// are saved when the city is first reached, five seconds into each mission and at each mission's
-/// end. With --headless nothing is drawn. With --data-dir the settings are kept in that folder
+/// In the window (the default) every frame, or every n-th with --draw-every, is drawn, and the
+/// screen tour saves one picture of every screen and panel into the --shots folder, named by
+/// screen ("menu-rate-us.png", "mission-3-under-way.png", ...); --size opens the window (and lays
+/// the screens out) at another size than 1280x720. With --headless nothing is drawn. With --data-dir the settings are kept in that folder
 /// and missions already recorded there are left out, so a run killed part-way goes on where it
 /// stopped when started again.
 ///
@@ -20,13 +21,12 @@ namespace Playthrough;
 /// </summary>
 public static class Program
 {
-    private const int DrivingPictureFrame = 300;
-
     public static int Main(string[] args)
     {
         string shots = "shots";
         string? dataDir = null;
         int drawEvery = 1;
+        int width = 1280, height = 720;
         bool headless = false;
         for (int i = 0; i < args.Length; i++)
         {
@@ -42,11 +42,14 @@ public static class Program
                 case "--draw-every" when value != null && int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1:
                     drawEvery = n; i++;
                     break;
+                case "--size" when value != null && TryParseSize(value, out width, out height):
+                    i++;
+                    break;
                 case "--headless":
                     headless = true;
                     break;
                 default:
-                    Console.Error.WriteLine("usage: CityMissions.Playthrough [--shots FOLDER] [--draw-every N] [--headless] [--data-dir FOLDER]");
+                    Console.Error.WriteLine("usage: CityMissions.Playthrough [--shots FOLDER] [--draw-every N] [--size WIDTHxHEIGHT] [--headless] [--data-dir FOLDER]");
                     return 2;
             }
         }
@@ -58,7 +61,8 @@ public static class Program
         }
 
         using var bot = new PlayerBot(Console.WriteLine, dataFolder: dataDir);
-        using var window = headless ? null : new DesktopHost(bot.Runtime, new DesktopOptions { Audio = false, Resizable = false, SteppedElsewhere = true });
+        bot.Host.Input.ScreenSize = new System.Numerics.Vector2(width, height);
+        using var window = headless ? null : new DesktopHost(bot.Runtime, new DesktopOptions { Width = width, Height = height, Audio = false, Resizable = false, SteppedElsewhere = true });
         var clock = Stopwatch.StartNew();
         var drawing = new DrawingFigures();
         var pictures = new Pictures(shots);
@@ -81,7 +85,6 @@ public static class Program
         try
         {
             bot.PlayStartUpRoad();
-            if (window != null) pictures.Save(window, "city");
             bot.PlayEveryMission(skipRecorded: dataDir != null);
             played = bot.Outcomes.All(o => o.Completed) && bot.Outcomes.Any(o => o.Index == PlayerBot.RideIndex);
         }
@@ -96,9 +99,20 @@ public static class Program
         }
 
         foreach (var error in bot.Errors) Console.Error.WriteLine($"logged error: {error}");
+        if (window != null) Console.WriteLine($"{pictures.Saved.Count} pictures in {shots}: {string.Join(", ", pictures.Saved)}");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{bot.Outcomes.Count(o => o.Completed)} of {bot.Outcomes.Count} played completed; {bot.Host.Runtime.Clock.FrameCount} frames, {drawing} in {clock.Elapsed.TotalSeconds:0.0} s"));
         return played && pictures.AllSaved && bot.Errors.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>A window size "WIDTHxHEIGHT", each from 320 to 7680 pixels.</summary>
+    private static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text.Split('x');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width) && width is >= 320 and <= 7680
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height) && height is >= 320 and <= 7680;
     }
 
     /// <summary>Why <paramref name="dir"/> cannot hold the settings, said as the game itself says it; null when it can.</summary>
@@ -116,26 +130,17 @@ public static class Program
         }
     }
 
-    /// <summary>Draws the bot's frames in the window and saves the pictures of each mission.</summary>
+    /// <summary>Draws the bot's frames in the window and saves a picture of every screen of the tour.</summary>
     private static void ShowInWindow(PlayerBot bot, DesktopHost window, int drawEvery, Pictures pictures, DrawingFigures drawing)
     {
-        long frames = 0, missionFrames = 0;
-        int? mission = null;
+        long frames = 0;
         bot.Host.FrameDone = () =>
         {
             frames++;
-            if (bot.CurrentMission != mission)
-            {
-                mission = bot.CurrentMission;
-                missionFrames = 0;
-            }
-            if (mission is int m && ++missionFrames == DrivingPictureFrame)
-                pictures.Save(window, (m == PlayerBot.RideIndex ? "ride" : $"mission-{m}") + "-under-way");
-            else if (frames % drawEvery == 0)
-                drawing.Add(window);
+            if (frames % drawEvery == 0) drawing.Add(window);
             if (!window.ShouldKeepRunning) throw new OperationCanceledException("The window was closed.");
         };
-        bot.AtMissionEnd = index => pictures.Save(window, index == PlayerBot.RideIndex ? "ride" : $"mission-{index}");
+        _ = new ScreenTour(bot, screen => pictures.Save(window, screen));
     }
 
     /// <summary>Pictures of the window saved into one folder as name.png.</summary>
@@ -143,12 +148,18 @@ public static class Program
     {
         public bool AllSaved { get; private set; } = true;
 
+        public List<string> Saved { get; } = [];
+
         public void Save(DesktopHost window, string name)
         {
             string path = Path.Combine(folder, name + ".png");
             window.RequestScreenshot(path);
             window.Present();
-            if (window.LastScreenshotSaved == true) return;
+            if (window.LastScreenshotSaved == true)
+            {
+                Saved.Add(name);
+                return;
+            }
             Console.Error.WriteLine($"The picture '{path}' could not be saved.");
             AllSaved = false;
         }

@@ -76,6 +76,18 @@ public sealed class PlayerBot : IDisposable
     /// </summary>
     public Action<int>? AtMissionEnd { get; set; }
 
+    /// <summary>
+    /// Called, between frames, at each screen the bot comes to, with the screen's name: "app-open-ad", "consent",
+    /// "splash", "menu", "loading", "walking-objective" and "walking" (the intro's objective typed,
+    /// then read), "rewarded-ad", "interstitial", "mission-N-objective", "walking-after-mission-N"
+    /// and "ride-offer". A handler may press buttons and step frames as long as it leaves the
+    /// screen as it found it.
+    /// </summary>
+    public Action<string>? AtScreen { get; set; }
+
+    /// <summary>Frames the splash runs before it is looked at: its badges and hint have popped in.</summary>
+    private const int SplashSettleFrames = 240;
+
     /// <summary>What the first app-open ad of the process came up over ("the consent screen", or a scene's name); null when none came.</summary>
     public string? AppOpenAdOver { get; private set; }
 
@@ -106,7 +118,17 @@ public sealed class PlayerBot : IDisposable
         {
             var accept = Runtime.Named("AcceptButton");
             Host.StepUntilTrue(() => Host.CanPress(accept), "the consent's accept button", 5);
+            AtScreen?.Invoke("consent");
             Host.PressButton(accept);
+        }
+        if (AtScreen != null)
+        {
+            var splash = Runtime.TryFind("Canvas/UserSplash");
+            if (splash != null && Host.StepUntil(() => splash.ActiveInHierarchy, 5))
+            {
+                Host.Step(SplashSettleFrames);
+                AtScreen("splash");
+            }
         }
         Host.StepUntilTrue(() => Runtime.ActiveScene.Name == GameControl.MainMenuScene, "the main menu after the splash", 15);
         PlayFromTheMenu();
@@ -120,6 +142,7 @@ public sealed class PlayerBot : IDisposable
     private void SitThroughTheAppOpenAd()
     {
         Host.WaitForFullScreenAd(HouseAds.AppOpenTitle, 5);
+        AtScreen?.Invoke("app-open-ad");
         var consent = Runtime.FindObject("ConsentPanel");
         AppOpenAdOver = consent.Exists() && consent!.ActiveInHierarchy ? "the consent screen" : Runtime.ActiveScene.Name;
         Host.StepUntilTrue(() => Host.FullScreenAdCountdown() == "", "the app-open ad's countdown to run out", 10);
@@ -132,12 +155,15 @@ public sealed class PlayerBot : IDisposable
     {
         var play = Runtime.Find("MenuCanvas/PlayButton");
         Host.StepUntilTrue(() => Host.CanPress(play), "the menu's play button", 10);
+        AtScreen?.Invoke("menu");
         Host.PressButton(play);
         double pressed = Host.Clock.Time;
+        if (AtScreen != null && Host.StepUntil(() => Runtime.ActiveScene.Name == Content.Frontend.FrontendContent.LoadingSceneName, 5)) AtScreen("loading");
         Host.StepUntilTrue(() => Runtime.ActiveScene.Name == GameControl.SceneName && GameControl.manager.Exists(), "the city after the loading screen", 30);
         LoadingSeconds = Host.Clock.Time - pressed;
         Host.StepUntilTrue(() => Control.playercanvas.ActiveInHierarchy, "the end of the intro", 10);
-        ReadObjective(Control.TypingDlgBar);
+        ReadObjective(Control.TypingDlgBar, "walking-objective");
+        AtScreen?.Invoke("walking");
     }
 
     /// <summary>How a mission's end takes the player on.</summary>
@@ -247,6 +273,7 @@ public sealed class PlayerBot : IDisposable
         CurrentMission = RideIndex;
         var checkpoint = Content.Flight.FreeFlightCourse.Checkpoints[0] with { Y = RideAltitude };
         new FlightAutopilot(Host).FlyHelicopterTowards(() => flyer.Owner, checkpoint, () => c.OfferOpen, "the first air checkpoint");
+        AtScreen?.Invoke("ride-offer");
         Host.PressButton(c.ShowMsg.FindDescendant("ClaimButton")!);
         bool completed = Host.StepUntil(() => !c.RideRunning && Roaming(), 40);
         if (completed) AtMissionEnd?.Invoke(RideIndex);
@@ -277,6 +304,7 @@ public sealed class PlayerBot : IDisposable
         // After an aircraft's mission the city starts again, intro and all.
         Host.StepUntilTrue(Roaming, "the walking screen after the mission", 15);
         ReadObjective(Control.TypingDlgBar);
+        AtScreen?.Invoke($"walking-after-mission-{index}");
         if (end == MissionEnd.HomeThenPlay) HomeThenPlay(fromPopUp: false);
     }
 
@@ -328,13 +356,22 @@ public sealed class PlayerBot : IDisposable
         Host.WalkTo(Character, handle.Position, Control.playercamera, tolerance: 0.3f, maxSeconds: 120);
         Host.StepUntilTrue(() => Host.CanPress(Control.getInVehicleAd), $"the ad-gated get-in button at vehicle {index}", 3);
         Host.PressButton(Control.getInVehicleAd);
+        if (AtScreen != null)
+        {
+            Host.WaitForFullScreenAd(HouseAds.RewardedTitle);
+            AtScreen("rewarded-ad");
+        }
         Host.WatchRewardedAdToTheEnd();
         Host.StepUntilTrue(() => Host.CanPress(Control.getInVehicle), "the get-in button", 5);
         Host.PressButton(Control.getInVehicle);
-        if (Host.FullScreenAdTitle() == HouseAds.InterstitialTitle) Host.CloseFullScreenAd();
+        if (Host.FullScreenAdTitle() == HouseAds.InterstitialTitle)
+        {
+            AtScreen?.Invoke("interstitial");
+            Host.CloseFullScreenAd();
+        }
         Host.StepUntilTrue(() => Control.ActivePlayer.Exists() || Control.Car_SpawnedPlayer.Exists() && Vehicle != null, "the switch into the vehicle", 3 + 1);
         Host.Step();
-        ReadObjective(Control.TypingDlgBar2);
+        ReadObjective(Control.TypingDlgBar2, $"mission-{index}-objective");
     }
 
     /// <summary>A vehicle parked farther than this from the character is called over from the vehicle list rather than walked to.</summary>
@@ -350,11 +387,12 @@ public sealed class PlayerBot : IDisposable
     }
 
     /// <summary>An objective bar types itself out; the player reads it and presses its OK button.</summary>
-    private void ReadObjective(SceneObject bar)
+    private void ReadObjective(SceneObject bar, string? screen = null)
     {
         var ok = bar.FindChild("OkButton");
         if (ok == null) return;
         Host.StepUntilTrue(() => !bar.ActiveInHierarchy || Host.CanPress(ok), $"the '{bar.Name}' objective to be typed", 15);
+        if (screen != null && bar.ActiveInHierarchy) AtScreen?.Invoke(screen);
         if (bar.ActiveInHierarchy) Host.PressButton(ok);
     }
 }

@@ -128,9 +128,9 @@ public static class FlightScene
 
     private static void OfferButtons(SceneObject msg, GameControl control)
     {
-        Button(msg, "ClaimButton", "CLAIM", Bottom, new Vector2(200, 60), new Vector2(-110, -50), Go,
+        Button(msg, "ClaimButton", "CLAIM", Bottom, new Vector2(200, 60), new Vector2(-110, 18), Go,
             ButtonBinding.Call(control, nameof(GameControl.LandCheckTrue)), ButtonBinding.Call(control, nameof(GameControl.ClickSound)));
-        Button(msg, "FlyOnButton", "FLY ON", Bottom, new Vector2(200, 60), new Vector2(110, -50), Calm,
+        Button(msg, "FlyOnButton", "FLY ON", Bottom, new Vector2(200, 60), new Vector2(110, 18), Calm,
             ButtonBinding.Call(control, nameof(GameControl.Not_Claimed)), ButtonBinding.Call(control, nameof(GameControl.ClickSound)));
     }
 

@@ -48,14 +48,18 @@ public static class GameplayUi
         var panels = Screen("PanelCanvas", 10);
         var fade = Screen("FadeCanvas", 20);
 
+        // The objective bars first: the HUDs' own dialogs (the vehicle list) draw over them.
+        var dialog = ObjectiveDialog(hud, "TypingDlgBar");
+        var dialog2 = ObjectiveDialog(hud, "TypingDlgBar2");
         var player = WalkingHud(hud, control, out var getIn, out var getInAd, out var fly, out var locks);
         var car = DrivingHud(hud, control, out var health);
         var heli = Controls(hud, "HeliControl", ("Up", "UP"), ("Down", "DOWN"), ("Left", "<"), ("Right", ">"));
         var flying = Controls(hud, "FlyingControl", ("Land", "LAND"), ("Boost", "BOOST"));
         var craft = Controls(hud, "CraftControl", ("Throttle", "THR"), ("PitchUp", "UP"), ("PitchDown", "DOWN"), ("Left", "<"), ("Right", ">"));
+        // The aircraft and the ride have no other HUD on screen: each carries its own pause button.
+        PauseButton(flying, control, 2);
+        PauseButton(craft, control, 2);
         var map = Minimap(hud);
-        var dialog = ObjectiveDialog(hud, "TypingDlgBar");
-        var dialog2 = ObjectiveDialog(hud, "TypingDlgBar2");
 
         var adBreak = Message(panels, "AdBreak", "AD BREAK", "Mission complete! A short advertisement, then your next mission.");
         var adBreakBwt = Message(panels, "AdBreakBwt", "AD BREAK", "The passenger is aboard. A short break before the drop-off.");
@@ -65,8 +69,9 @@ public static class GameplayUi
         var fail = FailPanel(panels, control);
         var pause = PausePanel(panels, control, "PausePanel", "PAUSED");
         var pause2 = PausePanel(panels, control, "PausePanel2", "PAUSED");
-        var msg = Panel(panels, "ShowMsg", Top, new Vector2(620, 90), new Vector2(0, -120), Ink);
-        Label(msg, "Text", "A vehicle is waiting for you at the checkpoint!", Centre, new Vector2(600, 80), Vector2.Zero, 24, bold: true);
+        // The message on top, room for the offer's buttons along the bottom.
+        var msg = Panel(panels, "ShowMsg", Top, new Vector2(620, 160), new Vector2(0, -80), Ink);
+        Label(msg, "Text", "A vehicle is waiting for you at the checkpoint!", Top, new Vector2(600, 60), new Vector2(0, -12), 24, bold: true);
         msg.SetActive(false);
 
         var fadeIn = Fill(fade, "FadeIn");
@@ -116,27 +121,30 @@ public static class GameplayUi
         fly = RoundButton(root, "GetFlyButton", "FLY", BottomRight, 110, new Vector2(-90, 320), Calm,
             ButtonBinding.Call(c, "PlayerFyling"), Click(c)).Owner;
 
-        RoundButton(root, "PauseButton", "II", TopLeft, 76, new Vector2(20, -20), Ink,
-            ButtonBinding.Call(c, nameof(GameControl.Pause), 1), Click(c));
+        PauseButton(root, c, 1);
 
-        // The vehicle list: a button per vehicle that calls it to the character, each with its lock image.
-        var list = Panel(root, "VehicleList", Left, new Vector2(250, 560), new Vector2(150, -10), Ink);
-        Label(list, "Title", "VEHICLES", Top, new Vector2(230, 40), new Vector2(0, -26), 22, Accent, bold: true);
+        Button(root, "VehicleListButton", "VEHICLES", TopLeft, new Vector2(170, 60), new Vector2(112, -28), Ink, Click(c));
+
+        // The vehicle list, a dialog over the walking screen (built after everything it covers): a
+        // button per vehicle, in two columns, that calls it to the character and closes the list,
+        // each with its name and its lock image side by side.
+        var (list, card) = Dialog(root, "VehicleList", new Vector2(600, 360));
+        Label(card, "Title", "VEHICLES", TopLeft, new Vector2(300, 40), new Vector2(30, -22), 26, Accent, TextAlignment.MiddleLeft, bold: true);
         string[] names = ["Business Car", "Flying Car", "Tractor", "City Bus", "Cargo Plane", "Stunt Car", "Jeep", "Stunt Car II", "Craft Plane", "Jet"];
         locks = new SceneObject[names.Length];
         for (int i = 0; i < names.Length; i++)
         {
-            var b = Button(list, "Vehicle" + i, "", Top, new Vector2(226, 44), new Vector2(0, -70 - i * 48), Muted,
-                ButtonBinding.Call(c, "CallNewVehicle", i), Click(c));
-            Label(b.Owner, "Name", names[i], Left, new Vector2(170, 40), new Vector2(95, 0), 19, alignment: TextAlignment.MiddleLeft);
-            var lockImage = Group(b.Owner, "Lock", Right, new Vector2(26, 26), new Vector2(-22, 0));
+            var at = new Vector2(i < 5 ? -140 : 140, -90 - (i % 5) * 54);
+            var b = Button(card, "Vehicle" + i, "", Top, new Vector2(260, 46), at, Muted,
+                ButtonBinding.Call(c, "CallNewVehicle", i), ButtonBinding.SetActive(list, false), Click(c));
+            Label(b.Owner, "Name", names[i], Left, new Vector2(190, 40), new Vector2(16, 0), 20, alignment: TextAlignment.MiddleLeft);
+            var lockImage = Group(b.Owner, "Lock", Right, new Vector2(24, 24), new Vector2(-16, 0));
             Image(lockImage, UiColor.White, Locked, catchesPointer: false);
             locks[i] = lockImage;
         }
+        Button(card, "Close", "X", TopRight, new Vector2(44, 44), new Vector2(-18, -18), Stop, ButtonBinding.SetActive(list, false), Click(c));
         list.SetActive(false);
-        Button(root, "VehicleListButton", "VEHICLES", TopLeft, new Vector2(170, 60), new Vector2(112, -28), Ink,
-            ButtonBinding.SetActive(list, true), Click(c));
-        Button(list, "Close", "X", TopRight, new Vector2(40, 40), new Vector2(-26, -26), Stop, ButtonBinding.SetActive(list, false), Click(c));
+        root.FindChild("VehicleListButton")!.GetComponent<UiButton>()!.OnClick(ButtonBinding.SetActive(list, true));
 
         root.SetActive(false);
         return root;
@@ -157,8 +165,7 @@ public static class GameplayUi
             ButtonBinding.Call(c, "GetOutVehicle"), Click(c));
         Button(root, "RepairButton", "REPAIR", TopLeft, new Vector2(170, 60), new Vector2(112, -100), Calm,
             ButtonBinding.Call(c, "VehicleRepair"), Click(c));
-        RoundButton(root, "PauseButton", "II", TopLeft, 76, new Vector2(20, -20), Ink,
-            ButtonBinding.Call(c, nameof(GameControl.Pause), 2), Click(c));
+        PauseButton(root, c, 2);
 
         var bar = Panel(root, "HealthBar", Bottom, new Vector2(360, 30), new Vector2(0, 36), Ink);
         var fill = Group(bar, "Health", Centre, new Vector2(350, 20));
@@ -169,6 +176,11 @@ public static class GameplayUi
         root.SetActive(false);
         return root;
     }
+
+    /// <summary>The round pause button in the top-left corner, pausing with the given kind (1: the walking pause panel).</summary>
+    private static void PauseButton(SceneObject root, GameControl c, int kind) =>
+        RoundButton(root, "PauseButton", "II", TopLeft, 76, new Vector2(20, -20), Ink,
+            ButtonBinding.Call(c, nameof(GameControl.Pause), kind), Click(c));
 
     /// <summary>An on-screen vehicle button: held down, it pushes its axis of the virtual input.</summary>
     private static void Pedal(SceneObject parent, string name, string label, Vector2 anchor, Vector2 offset, string axis, float value,
@@ -215,17 +227,34 @@ public static class GameplayUi
 
     private static SceneObject ObjectiveDialog(SceneObject hud, string name)
     {
-        // Along the top of the screen, between the buttons on the left and the minimap on the right.
-        var bar = Panel(hud, name, Top, new Vector2(640, 132), new Vector2(0, -22), Ink);
-        Label(bar, "Title", "OBJECTIVE", TopLeft, new Vector2(200, 28), new Vector2(22, -12), 18, Accent, TextAlignment.MiddleLeft, bold: true);
-        var text = Label(bar, "Text", "", TopLeft, new Vector2(480, 80), new Vector2(22, -44), 22, alignment: TextAlignment.UpperLeft);
-        var ok = Button(bar, "OkButton", "OK", BottomRight, new Vector2(100, 52), new Vector2(-18, 18), Go);
+        // Along the top of the screen, below the banner, between the buttons on the left and the
+        // minimap on the right, as wide as the window leaves room for.
+        var bar = Panel(hud, name, Top, new Vector2(0, 150), new Vector2(20, -62), Ink);
+        Stretch(bar, left: ObjectiveLeft, right: ObjectiveRight);
+        Label(bar, "Title", "OBJECTIVE", TopLeft, new Vector2(200, 28), new Vector2(20, -10), 18, Accent, TextAlignment.MiddleLeft, bold: true);
+        var text = Label(bar, "Text", "", TopLeft, new Vector2(0, 106), new Vector2(20, -40), 20, alignment: TextAlignment.UpperLeft);
+        Stretch(text.Owner, left: 20, right: 126);
+        var ok = Button(bar, "OkButton", "OK", BottomRight, new Vector2(90, 50), new Vector2(-16, 16), Go);
         var typing = new TypingText { DlgBar = bar, okButton = ok.Owner, DlgBar_Text = text, _AudioClip = GameplayAudio.TypeTick };
         ok.OnClick(ButtonBinding.Call(typing, nameof(TypingText.HideObjectivePanel)));
         bar.AddComponent(new AudioSource { MaxOneShots = 4 });
         bar.AddComponent(typing);
         bar.SetActive(false);
         return bar;
+    }
+
+    /// <summary>Room the objective bar leaves on the left (the pause, vehicle and get-out buttons) and on the right (the minimap).</summary>
+    private const float ObjectiveLeft = 300f, ObjectiveRight = 262f;
+
+    /// <summary>Stretches an element across its parent's width, <paramref name="left"/> and <paramref name="right"/> units in from its sides, keeping its height and its vertical place.</summary>
+    private static void Stretch(SceneObject o, float left, float right)
+    {
+        var r = o.GetComponent<UiRect>()!;
+        r.AnchorMin = r.AnchorMin with { X = 0f };
+        r.AnchorMax = r.AnchorMax with { X = 1f };
+        r.Pivot = r.Pivot with { X = 0f };
+        r.Size = r.Size with { X = -(left + right) };
+        r.Offset = r.Offset with { X = left };
     }
 
     // ------------------------------------------------------------------ panels
@@ -243,10 +272,11 @@ public static class GameplayUi
     {
         var (panel, card) = Dialog(parent, "ShowPopUpNextMission", new Vector2(640, 340));
         Label(card, "Title", "MISSION COMPLETE", Top, new Vector2(600, 60), new Vector2(0, -50), 42, Go, bold: true);
-        Label(card, "Text", "Well driven! Ready for the next mission?", Centre, new Vector2(560, 60), new Vector2(0, 20), 24);
-        // NEXT cheers the player on with the success sound in place of the click.
+        Label(card, "Text", "Well done! Ready for the next mission?", Centre, new Vector2(560, 60), new Vector2(0, 20), 24);
+        // NEXT cheers the player on with the success sound in place of the click, and, since it ends
+        // the mission before a stunt finish takes its parachute away, takes the parachute too.
         Button(card, "NextButton", "NEXT", Bottom, new Vector2(220, 70), new Vector2(-125, 60), Go, ButtonBinding.Call(c, "Next"),
-            ButtonBinding.Call(c, nameof(GameControl.PlayClips), GameplayAudio.SuccessClip));
+            ButtonBinding.Call(c, nameof(GameControl.SpawnParashotDestroy)), ButtonBinding.Call(c, nameof(GameControl.PlayClips), GameplayAudio.SuccessClip));
         Button(card, "HomeButton", "HOME", Bottom, new Vector2(220, 70), new Vector2(125, 60), Muted, ButtonBinding.Call(c, nameof(GameControl.Home)), Click(c));
         panel.SetActive(false);
         return panel;

@@ -21,7 +21,8 @@ public static class UiKit
 
     public static readonly UiColor Ink = new(0.08f, 0.09f, 0.12f, 0.82f);
     public static readonly UiColor Dim = new(0f, 0f, 0f, 0.6f);
-    public static readonly UiColor Card = new(0.12f, 0.14f, 0.2f, 0.94f);
+    // Opaque: nothing of a panel underneath shows through a card.
+    public static readonly UiColor Card = new(0.12f, 0.14f, 0.2f);
     public static readonly UiColor Accent = new(0.98f, 0.72f, 0.12f);
     public static readonly UiColor Go = new(0.2f, 0.72f, 0.36f);
     public static readonly UiColor Stop = new(0.86f, 0.24f, 0.22f);
@@ -38,11 +39,16 @@ public static class UiKit
     public static readonly Vector2 Left = new(0f, 0.5f);
     public static readonly Vector2 Right = new(1f, 0.5f);
 
-    /// <summary>A top-level screen: a canvas drawn above those of lower order.</summary>
+    /// <summary>
+    /// A top-level screen: a canvas drawn above those of lower order. It follows the window's
+    /// height, as the minimap does: always 720 units high, and as wide as the window's shape makes
+    /// it (960 units at 4:3, 1280 at 16:9, wider on wide screens), so the screens are laid out for
+    /// 960 x 720 and anchored to the edges.
+    /// </summary>
     public static SceneObject Screen(string name, int order)
     {
         var o = new SceneObject(name);
-        o.AddComponent(new Canvas { SortingOrder = order });
+        o.AddComponent(new Canvas { SortingOrder = order, MatchWidthOrHeight = 1f });
         return o;
     }
 

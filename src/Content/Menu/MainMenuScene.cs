@@ -83,16 +83,19 @@ public static class MainMenuScene
         var flow = scene.Create("MenuFlow").AddComponent<SceneChanger>();
         flow.sceneName = FrontendContent.LoadingSceneName;
 
+        // Laid out for every window from 4:3 to wide and low: the coins, the accessory slots and the
+        // links down the left and right edges, play along the bottom; the dialogs come last, so they
+        // draw over everything and take every pointer.
         var canvas = scene.Add(Screen("MenuCanvas", 0));
         canvas.AddComponent<BannerAdz>();
         BuildTopBar(canvas, menu, rewards);
         BuildSlots(canvas, menu);
         BuildWardrobe(canvas, menu);
-        var rateUs = BuildRateUsPanel(canvas, menu, config.GetString(RateUsLinkKey));
-        Button(canvas, "PlayButton", "PLAY", Bottom, new Vector2(300, 84), new Vector2(0, 70), Go,
+        Button(canvas, "PlayButton", "PLAY", Bottom, new Vector2(300, 84), new Vector2(0, 24), Go,
             ButtonBinding.Call(menu, nameof(ManiMenuHandler.Play)), Click(menu), ButtonBinding.Call(flow, nameof(SceneChanger.ChangeScene)));
-        Button(canvas, "RateUsButton", "RATE US", Bottom, new Vector2(190, 60), new Vector2(270, 70), Calm,
-            ButtonBinding.SetActive(rateUs, true), Click(menu));
+        var rateUsButton = Button(canvas, "RateUsButton", "RATE US", Bottom, new Vector2(190, 60), new Vector2(270, 36), Calm, Click(menu));
+        var rateUs = BuildRateUsPanel(canvas, menu, config.GetString(RateUsLinkKey));
+        rateUsButton.OnClick(ButtonBinding.SetActive(rateUs, true));
         rewards.LoadingPanel = MenuPanels.LoadingPanel(canvas, "AdLoadingPanel", "Loading video...").Owner;
     }
 
@@ -118,23 +121,25 @@ public static class MainMenuScene
 
     private static void BuildTopBar(SceneObject canvas, ManiMenuHandler menu, RewardedVideoAdz rewards)
     {
-        var coins = Panel(canvas, "CoinsPanel", TopLeft, new Vector2(250, 64), new Vector2(145, -52), Ink);
+        var coins = Panel(canvas, "CoinsPanel", TopLeft, new Vector2(250, 64), new Vector2(20, -20), Ink);
         Panel(coins, "CoinIcon", Left, new Vector2(44, 44), new Vector2(36, 0), Gold, Round).GetComponent<UiImage>()!.RaycastTarget = false;
         menu.DollarText = Label(coins, "DollarText", "0", Left, new Vector2(170, 56), new Vector2(160, 0), 34, Gold, TextAlignment.MiddleLeft, bold: true);
-        Button(canvas, "VideoCoinsButton", "WATCH AD: 100 COINS", TopLeft, new Vector2(250, 48), new Vector2(145, -118), Calm,
+        Button(canvas, "VideoCoinsButton", "WATCH AD: 100 COINS", TopLeft, new Vector2(250, 48), new Vector2(20, -92), Calm,
             ButtonBinding.Call(rewards, nameof(RewardedVideoAdz.TruckAndTrailerReward), RewardedVideoAdz.DollarReward),
             ButtonBinding.Call(rewards, nameof(RewardedVideoAdz.ShowRewardVideoOfTruck)), Click(menu));
-        Button(canvas, "FreeCashButton", "FREE COINS", TopLeft, new Vector2(250, 40), new Vector2(145, -170), Muted,
+        Button(canvas, "FreeCashButton", "FREE COINS", TopLeft, new Vector2(250, 40), new Vector2(20, -148), Muted,
             ButtonBinding.Call(menu, nameof(ManiMenuHandler.FreeCash)), Click(menu));
 
-        Label(canvas, "Title", "CITY MISSIONS", Top, new Vector2(700, 70), new Vector2(0, -100), 56, Accent, bold: true);
-        Label(canvas, "Subtitle", "Dress up, then hit the streets", Top, new Vector2(600, 32), new Vector2(0, -150), 22, UiColor.White);
+        // Below the banner, between the columns.
+        Label(canvas, "Title", "CITY MISSIONS", Top, new Vector2(330, 50), new Vector2(0, -62), 36, Accent, bold: true);
+        Label(canvas, "Subtitle", "Dress up, then hit the streets", Top, new Vector2(330, 28), new Vector2(0, -112), 18, UiColor.White);
 
-        Button(canvas, "MoreButton", "MORE GAMES", TopRight, new Vector2(200, 48), new Vector2(-120, -52), Calm,
+        // The links side by side along the top-right edge, the wardrobe below them.
+        Button(canvas, "MoreButton", "MORE GAMES", TopRight, new Vector2(130, 44), new Vector2(-188, -20), Calm,
             ButtonBinding.Call(menu, nameof(ManiMenuHandler.More)), Click(menu));
-        Button(canvas, "RateButton", "RATE", TopRight, new Vector2(200, 48), new Vector2(-120, -108), Calm,
+        Button(canvas, "RateButton", "RATE", TopRight, new Vector2(80, 44), new Vector2(-102, -20), Calm,
             ButtonBinding.Call(menu, nameof(ManiMenuHandler.Rate)), Click(menu));
-        Button(canvas, "ExitButton", "EXIT", TopRight, new Vector2(200, 48), new Vector2(-120, -164), Stop,
+        Button(canvas, "ExitButton", "EXIT", TopRight, new Vector2(76, 44), new Vector2(-20, -20), Stop,
             ButtonBinding.Call(menu, nameof(ManiMenuHandler.Exit)));
     }
 
@@ -142,15 +147,19 @@ public static class MainMenuScene
 
     private static void BuildSlots(SceneObject canvas, ManiMenuHandler menu)
     {
-        var panel = Panel(canvas, "Accessories", Left, new Vector2(190, 500), new Vector2(115, -92), Card);
-        Label(panel, "Heading", "ACCESSORIES", Top, new Vector2(180, 36), new Vector2(0, -26), 20, Accent, bold: true);
+        // Below the coins on the left: three slots over two, each with its selection bar under it.
+        var panel = Panel(canvas, "Accessories", TopLeft, new Vector2(280, 250), new Vector2(20, -200), Card);
+        Label(panel, "Heading", "ACCESSORIES", Top, new Vector2(260, 30), new Vector2(0, -8), 20, Accent, bold: true);
         var slots = new SceneObject[SlotCount];
         var bars = new SceneObject[SlotCount];
         for (int i = 0; i < SlotCount; i++)
         {
-            var at = new Vector2(-22, 165 - 88 * i);
-            var slot = Button(panel, "Slot" + i, "", Centre, new Vector2(80, 80), at, Muted,
+            int row = i / 3, column = i % 3;
+            float x = row == 0 ? 48 + 92 * column : 94 + 92 * column;
+            var at = new Vector2(x, -44 - 102 * row);
+            var slot = Button(panel, "Slot" + i, "", TopLeft, new Vector2(80, 80), at, Muted,
                 ButtonBinding.Call(menu, nameof(ManiMenuHandler.Item), i), Click(menu)).Owner;
+            slot.GetComponent<UiRect>()!.Pivot = new Vector2(0.5f, 1f);
 
             var highlight = Fill(slot, "Highlight", -5f);
             Image(highlight, Gold, Rounded, catchesPointer: false);
@@ -164,10 +173,14 @@ public static class MainMenuScene
             // Slots 0 and 1 are always free; their lock is never shown.
             if (i < ManiMenuHandler.FirstLockedSlot) locked.SetActive(false);
 
-            Label(slot, "Name", SlotLabels[i], Bottom, new Vector2(80, 24), new Vector2(0, 14), 14, bold: true);
+            // The name on a dark strip of its own, readable on the gold highlight too.
+            var strip = Group(slot, "NameStrip", Bottom, new Vector2(72, 22), new Vector2(0, 4));
+            Image(strip, Ink, Rounded, catchesPointer: false);
+            Label(strip, "Name", SlotLabels[i], Centre, new Vector2(72, 22), Vector2.Zero, 13, bold: true);
             slots[i] = slot;
 
-            var bar = Panel(panel, "SlotBar" + i, Centre, new Vector2(10, 64), at + new Vector2(60, 0), Gold);
+            var bar = Panel(panel, "SlotBar" + i, TopLeft, new Vector2(64, 8), at + new Vector2(0, -86), Gold);
+            bar.GetComponent<UiRect>()!.Pivot = new Vector2(0.5f, 1f);
             bar.GetComponent<UiImage>()!.RaycastTarget = false;
             bar.SetActive(false);
             bars[i] = bar;
@@ -180,8 +193,8 @@ public static class MainMenuScene
 
     private static void BuildWardrobe(SceneObject canvas, ManiMenuHandler menu)
     {
-        var panel = Panel(canvas, "Wardrobe", Right, new Vector2(300, 400), new Vector2(-165, -40), Card);
-        Label(panel, "Heading", "WARDROBE", Top, new Vector2(280, 36), new Vector2(0, -26), 20, Accent, bold: true);
+        var panel = Panel(canvas, "Wardrobe", TopRight, new Vector2(300, 300), new Vector2(-20, -80), Card);
+        Label(panel, "Heading", "WARDROBE", Top, new Vector2(280, 30), new Vector2(0, -8), 20, Accent, bold: true);
         (string Row, string Method, string[] Textures)[] rows =
         [
             ("OUTFIT", nameof(ManiMenuHandler.ChnagePentshit), MenuTextures.Outfits),
@@ -192,11 +205,11 @@ public static class MainMenuScene
         for (int r = 0; r < rows.Length; r++)
         {
             var (title, method, textures) = rows[r];
-            var row = Group(panel, title, Centre, new Vector2(280, 70), new Vector2(0, 110 - 80 * r));
-            Label(row, "Label", title, Left, new Vector2(100, 30), new Vector2(55, 0), 16, bold: true, alignment: TextAlignment.MiddleLeft);
+            var row = Group(panel, title, Top, new Vector2(280, 60), new Vector2(0, -40 - 64 * r));
+            Label(row, "Label", title, Left, new Vector2(100, 30), new Vector2(10, 0), 16, bold: true, alignment: TextAlignment.MiddleLeft);
             for (int k = 0; k < textures.Length; k++)
             {
-                var swatch = Panel(row, "Swatch" + k, Left, new Vector2(52, 52), new Vector2(136 + 60 * k, 0), UiColor.White, MenuTextures.Swatch(textures[k]));
+                var swatch = Panel(row, "Swatch" + k, Left, new Vector2(52, 52), new Vector2(110 + 58 * k, 0), UiColor.White, MenuTextures.Swatch(textures[k]));
                 swatch.AddComponent<UiButton>().OnClick(ButtonBinding.Call(menu, method, k)).OnClick(Click(menu));
             }
         }
@@ -206,25 +219,26 @@ public static class MainMenuScene
 
     private static SceneObject BuildRateUsPanel(SceneObject canvas, ManiMenuHandler menu, string? link)
     {
-        var (panel, card) = Dialog(canvas, "RateUsPanel", new Vector2(640, 400));
+        // Narrow enough to stay clear of the medium rectangle in the bottom-left corner.
+        var (panel, card) = Dialog(canvas, "RateUsPanel", new Vector2(360, 380));
         var rateUs = panel.AddComponent<RateUs>();
         rateUs.RateUsLink = link;
         panel.AddComponent<ShowMediuam>();
-        Label(card, "Title", "Enjoying City Missions?", Top, new Vector2(600, 50), new Vector2(0, -50), 32, Accent, bold: true);
-        Label(card, "Hint", "Tap a star to rate us", Top, new Vector2(600, 30), new Vector2(0, -95), 20);
+        Label(card, "Title", "Enjoying City Missions?", Top, new Vector2(330, 40), new Vector2(0, -58), 23, Accent, bold: true);
+        Label(card, "Hint", "Tap a star to rate us", Top, new Vector2(330, 30), new Vector2(0, -100), 18);
         for (int i = 0; i < 5; i++)
         {
-            var star = Panel(card, "Star" + i, Centre, new Vector2(76, 76), new Vector2(-200 + 100 * i, 10), StarOff, MenuTextures.Star);
+            var star = Panel(card, "Star" + i, Centre, new Vector2(56, 56), new Vector2(-128 + 64 * i, 10), StarOff, MenuTextures.Star);
             star.AddComponent<UiButton>().OnClick(ButtonBinding.Call(rateUs, nameof(RateUs.GiveRating), i)).OnClick(Click(menu));
             var lit = Fill(star, "Lit");
             Image(lit, Gold, MenuTextures.Star, catchesPointer: false);
             rateUs.stars.Add(lit);
         }
-        rateUs.ThanksBtn = Button(card, "ThanksButton", "THANK YOU", Bottom, new Vector2(300, 60), new Vector2(0, 60), Muted,
+        rateUs.ThanksBtn = Button(card, "ThanksButton", "THANK YOU", Bottom, new Vector2(290, 60), new Vector2(0, 40), Muted,
             ButtonBinding.SetActive(panel, false), Click(menu)).Owner;
-        rateUs.VisitBtn = Button(card, "VisitButton", "RATE ON THE STORE", Bottom, new Vector2(300, 60), new Vector2(0, 60), Go,
+        rateUs.VisitBtn = Button(card, "VisitButton", "RATE ON THE STORE", Bottom, new Vector2(290, 60), new Vector2(0, 40), Go,
             ButtonBinding.Call(rateUs, nameof(RateUs.Visit)), ButtonBinding.SetActive(panel, false), Click(menu)).Owner;
-        Button(card, "CloseButton", "X", TopRight, new Vector2(48, 48), new Vector2(-32, -32), Stop,
+        Button(card, "CloseButton", "X", TopRight, new Vector2(44, 44), new Vector2(-14, -14), Stop,
             ButtonBinding.SetActive(panel, false), Click(menu));
         panel.SetActive(false);
         return panel;

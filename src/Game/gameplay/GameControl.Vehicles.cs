@@ -260,6 +260,8 @@ public sealed partial class GameControl
         Log.Info("Value of previous at complete_" + Decimal(previous));
         Runtime.Destroy(InstantiatedObject);
         ShowPopUpNextMission.SetActive(false);
+        // The mission's objective is over with it: the player walks again without it.
+        TypingDlgBar2.SetActive(false);
         HideExtraObjectAfterMission();
         FadeIn.SetActive(true);
         GetOutVehicle();

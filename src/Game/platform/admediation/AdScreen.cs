@@ -27,7 +27,8 @@ public sealed class AdScreen : Component
     public static readonly Vector2 MediumRectangleSize = new(300f, 250f);
     public static readonly Vector2 CloseButtonSize = new(64f, 64f);
 
-    private static readonly UiColor Backdrop = new(0.07f, 0.09f, 0.13f, 0.97f);
+    // Opaque: nothing of the game shows through a full-screen ad.
+    private static readonly UiColor Backdrop = new(0.07f, 0.09f, 0.13f);
     private static readonly UiColor ViewColor = new(0.16f, 0.42f, 0.78f);
     private static readonly UiColor CloseColor = new(0.9f, 0.9f, 0.92f);
 
@@ -105,6 +106,8 @@ public sealed class AdScreen : Component
         var root = new SceneObject(ObjectName);
         var canvas = root.AddComponent<Canvas>();
         canvas.SortingOrder = CanvasSortingOrder;
+        // Ads keep their size against the window's height, as the game's own screens do.
+        canvas.MatchWidthOrHeight = 1f;
         var screen = root.AddComponent<AdScreen>();
         screen._network = network;
         screen.Build(root);

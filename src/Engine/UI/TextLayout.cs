@@ -1,19 +1,30 @@
 using System.Numerics;
-using Engine.UI;
 
-namespace Engine.Desktop;
+namespace Engine.UI;
 
 /// <summary>A stretch of glyphs of one size on one line, placed relative to the text's rectangle.</summary>
-internal readonly record struct GlyphRun(int Start, int Count, Vector2 Position, float Size);
+public readonly record struct GlyphRun(int Start, int Count, Vector2 Position, float Size);
+
+/// <summary>How wide a font's glyphs are: what text layout needs to know of a font.</summary>
+public interface IFontMetrics
+{
+    /// <summary>How far the pen moves for this codepoint at this size in pixels (spacing not included).</summary>
+    float Advance(int codepoint, float size);
+
+    /// <summary>The gap added between two letters at this size.</summary>
+    float Spacing(float size);
+}
 
 /// <summary>
 /// Lays out text runs (pieces of one size each) inside a rectangle: lines break at newlines and,
 /// when a line would be wider than the rectangle, at the last space; each line is placed by the
-/// alignment, and the block as a whole too. Sizes are in window pixels.
+/// alignment, and the block as a whole too. Sizes are in window pixels. The window draws texts
+/// with it, and tests measure them with it (with <see cref="FontMetrics"/>), so both agree.
 /// </summary>
-internal sealed class TextLayout
+public sealed class TextLayout
 {
-    private const float LineSpacing = 1.15f;
+    public const float LineSpacing = 1.15f;
+    public const int FirstCodepoint = 32, LastCodepoint = 255;
 
     private int[] _codepoints = new int[64];
     private float[] _sizes = new float[64];
@@ -22,12 +33,21 @@ internal sealed class TextLayout
     public List<GlyphRun> Runs { get; } = new();
     public ReadOnlySpan<int> Codepoints => _codepoints.AsSpan(0, _length);
     public int[] CodepointBuffer => _codepoints;
+
+    /// <summary>The laid-out block: its widest line and the height of all lines.</summary>
     public Vector2 Size { get; private set; }
 
-    public void Build(IReadOnlyList<TextRun> runs, float pixelScale, TextFont font, Vector2 box, TextAlignment alignment, bool wrap)
+    /// <summary>True when a word did not fit on a line of its own and was broken between letters.</summary>
+    public bool BrokeWord { get; private set; }
+
+    /// <summary>The codepoint drawn for a character: Latin-1 as is, anything else as '?'.</summary>
+    public static int Drawable(char c) => c >= FirstCodepoint && c <= LastCodepoint ? c : '?';
+
+    public void Build(IReadOnlyList<TextRun> runs, float pixelScale, IFontMetrics font, Vector2 box, TextAlignment alignment, bool wrap)
     {
         Fill(runs, pixelScale);
         Runs.Clear();
+        BrokeWord = false;
         var lines = new List<(int Start, int End, float Width, float Height)>();
         int lineStart = 0, lastSpace = -1;
         float width = 0f, widthAtSpace = 0f, lastSize = _length > 0 ? _sizes[0] : 14f * pixelScale;
@@ -53,6 +73,7 @@ internal sealed class TextLayout
                 }
                 else if (cp != ' ')
                 {
+                    BrokeWord = true;
                     lines.Add((lineStart, i, width, LineHeight(lineStart, i, size)));
                     lineStart = i;
                     width = 0f;
@@ -90,7 +111,7 @@ internal sealed class TextLayout
         }
     }
 
-    private float Measure(TextFont font, int from, int to)
+    private float Measure(IFontMetrics font, int from, int to)
     {
         float w = 0f;
         for (int k = from; k < to; k++) w += font.Advance(_codepoints[k], _sizes[k]) + (k > from ? font.Spacing(_sizes[k]) : 0f);
@@ -119,7 +140,7 @@ internal sealed class TextLayout
                     Array.Resize(ref _codepoints, _length * 2);
                     Array.Resize(ref _sizes, _length * 2);
                 }
-                _codepoints[_length] = c == '\n' ? '\n' : c == '\t' ? ' ' : TextFont.Drawable(c);
+                _codepoints[_length] = c == '\n' ? '\n' : c == '\t' ? ' ' : Drawable(c);
                 _sizes[_length] = size;
                 _length++;
             }
