@@ -31,6 +31,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     private readonly List<Collider> _reattach = new();
     private readonly List<RigidBodyShape> _primitives = new();
     private readonly List<ColliderShape> _triggerShapes = new();
+    private readonly List<Arbiter> _arbiters = new();
     private readonly Dictionary<ulong, ColliderShape> _shapesById = new();
     private readonly uint[] _layerMasks = new uint[32];
     private Vector3 _gravity = new(0f, -9.81f, 0f);
@@ -85,6 +86,9 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
 
     /// <summary>Bodies in the simulation (rigid bodies and static colliders).</summary>
     public int BodyCount => _bodies.Count;
+
+    /// <summary>Bodies the simulation holds, those kept for switched-off rigid bodies included.</summary>
+    internal int SimulatedBodyCount => _world.RigidBodies.Count;
 
     // =========================================================== layers
 
@@ -158,8 +162,18 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             QueueAttach(c);
         }
         pb.Colliders.Clear();
-        DropBody(pb);
+        Park(pb);
         body.Handle = null;
+        body.Parked = pb;
+    }
+
+    /// <summary>A rigid body that is gone for good: its parked simulated body leaves the simulation.</summary>
+    internal void ForgetBody(RigidBody body)
+    {
+        var pb = body.Parked;
+        if (pb == null) return;
+        body.Parked = null;
+        _world.Remove(pb.Body);
     }
 
     internal void AddCollider(Collider collider)
@@ -484,18 +498,33 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
 
     private void CreateBody(RigidBody rb)
     {
-        JBody body = _world.CreateRigidBody();
+        // A body switched off and on again (a pooled car) takes its parked simulated body back.
+        var pb = rb.Parked;
+        JBody body;
+        if (pb != null)
+        {
+            rb.Parked = null;
+            pb.Removed = false;
+            pb.DampedDrag = pb.DampedAngularDrag = pb.DampedStep = -1f;
+            body = pb.Body;
+        }
+        else
+        {
+            body = _world.CreateRigidBody();
+            pb = new PhysicsBody(body, rb.Owner, rb);
+        }
         body.AffectedByGravity = false;
         body.Damping = (0f, 0f);
         body.Friction = rb.Friction;
         body.Restitution = rb.Restitution;
         body.MotionType = RigidBody.MotionOf(rb);
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
         body.Tag = rb;
-        var pb = new PhysicsBody(body, rb.Owner, rb);
         rb.Handle = pb;
         _bodies.Add(pb);
-        if (rb.Locks != MotionLocks.None) ApplyLocks(pb);
-        if (rb.ContinuousCollision) body.EnableCcd = true;
+        if (rb.Locks != MotionLocks.None || body.AllowedMotion != MotionAxes.All) ApplyLocks(pb);
+        if (rb.ContinuousCollision || body.EnableCcd) body.EnableCcd = rb.ContinuousCollision;
         Gather(rb.Owner, pb);
         Rebuild(pb);
         if (!rb.IsKinematic)
@@ -504,6 +533,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             if (rb.StoredAngularVelocity != Vector3.Zero) body.AngularVelocity = rb.StoredAngularVelocity;
             if (rb.PendingAngularImpulse != Vector3.Zero) body.AngularVelocity += ApplyInverseInertia(pb, rb.PendingAngularImpulse);
         }
+        body.SetActivationState(true);
         rb.StoredVelocity = rb.StoredAngularVelocity = rb.PendingAngularImpulse = Vector3.Zero;
     }
 
@@ -573,6 +603,26 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         else MarkDirty(pb);
     }
 
+    /// <summary>
+    /// Takes a switched-off rigid body out of the simulation but keeps its simulated body (without
+    /// shapes, static, touching nothing) for when it is switched on again.
+    /// </summary>
+    private void Park(PhysicsBody pb)
+    {
+        foreach (var c in pb.Colliders) RemoveShape(c);
+        var body = pb.Body;
+        WakeTouching(body);
+        _arbiters.Clear();
+        foreach (var arbiter in body.Contacts) _arbiters.Add(arbiter);
+        foreach (var arbiter in _arbiters) _world.Remove(arbiter);
+        _arbiters.Clear();
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        body.MotionType = MotionType.Static;
+        _bodies.Remove(pb);
+        pb.Removed = true;
+    }
+
     private void DropBody(PhysicsBody pb)
     {
         foreach (var c in pb.Colliders) RemoveShape(c);
@@ -624,7 +674,10 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         rotation = Quaternion.Normalize(ownerInverse * objRotation);
     }
 
-    /// <summary>Builds the body's shapes afresh: placement, centre of mass, mass and inertia.</summary>
+    /// <summary>
+    /// Builds the body's shapes afresh: placement, centre of mass, mass and inertia. A collider
+    /// whose size, scale and placement are as when its shape was last built takes that shape back.
+    /// </summary>
     private void Rebuild(PhysicsBody pb)
     {
         var colliders = pb.Colliders;
@@ -637,7 +690,8 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             var c = colliders[i];
             Placement(pb, c, out c.BuiltScale, out c.BuiltOffset, out c.BuiltRotation);
             c.SeenPoseVersion = c.Owner.PoseVersion;
-            var primitive = c.CreatePrimitive(c.BuiltScale);
+            var kept = c.LastShape;
+            var primitive = kept != null && kept.FitsPrimitive(c, c.BuiltScale) ? kept.Primitive : c.CreatePrimitive(c.BuiltScale);
             _primitives.Add(primitive);
             if (c.IsTrigger) continue;
             primitive.CalculateMassInertia(out _, out _, out float m);
@@ -653,9 +707,13 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            var shape = new ColliderShape(c, _primitives[i], c.BuiltOffset - com, c.BuiltRotation);
+            var kept = c.LastShape;
+            var shape = kept != null && kept.RigidBody == null && kept.Fits(_primitives[i], c.BuiltOffset - com, c.BuiltRotation)
+                ? kept
+                : new ColliderShape(c, _primitives[i], c.BuiltScale, c.BuiltOffset - com, c.BuiltRotation);
+            shape.Layer = c.Owner.Layer & 31;
             pb.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
-            c.Shape = shape;
+            c.Shape = c.LastShape = shape;
             _shapesById[shape.ShapeId] = shape;
             if (shape.IsTrigger) _triggerShapes.Add(shape);
         }
