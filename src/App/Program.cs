@@ -86,8 +86,8 @@ internal static class Program
             LinkOpener = PlatformServices.CreateLinkOpener(log),
             Reachability = PlatformServices.CreateReachability(options.Offline),
             Seed = options.Seed ?? Environment.TickCount,
-            // A scene loaded in the background takes this long to reach 90 %, so the loading bar is seen.
-            BackgroundLoadSeconds = 1.5f,
+            // A scene loaded in the background switches as soon as it is built and ready to draw.
+            BackgroundLoadSeconds = 0f,
         });
 
         int scene = 0;
