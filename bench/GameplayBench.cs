@@ -28,7 +28,7 @@ public static class GameplayBench
     public static void Run()
     {
         Simulation();
-        Render();
+        Window();
         WholeGame();
         StartUp();
         PeakMemory();
@@ -72,12 +72,37 @@ public static class GameplayBench
         Report.Row(Scene, "menu play to first city frame", bot.LoadingSeconds, "s game", "= its load time, 0.25 s here");
     }
 
-    private static void Render()
+    /// <summary>
+    /// The shipped App's window on the player's path, then the replica (the bot's runtime shown
+    /// through a window that only draws, with the floor), and the two side by side.
+    /// </summary>
+    public static void Window()
+    {
+        string threads = Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "all cores";
+        string what = $"app window 1280x720, LP_NUM_THREADS={threads}";
+        Report.Note($"machine load before the window runs: {MachineLoad()}");
+        AppWindowBench.Run(what);
+        Replica();
+        Report.Note($"machine load after the window runs: {MachineLoad()}");
+    }
+
+    /// <summary>The 1, 5 and 15 minute load averages, as uptime prints them.</summary>
+    public static string MachineLoad()
+    {
+        try
+        {
+            var parts = File.ReadAllText("/proc/loadavg").Split(' ');
+            return $"load average {parts[0]}, {parts[1]}, {parts[2]} on {Environment.ProcessorCount} cores";
+        }
+        catch (IOException) { return "load average unknown"; }
+    }
+
+    private static FrameTimes? Replica()
     {
         if (!DisplayCheck.HasDisplay())
         {
             Console.WriteLine("gameplay render: skipped, no display and no Xvfb (apt-get install xvfb).");
-            return;
+            return null;
         }
         string threads = Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "all cores";
         using var bot = new PlayerBot(_ => { });
@@ -122,12 +147,13 @@ public static class GameplayBench
                 floor[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             }
         }
+        window.RequestScreenshot("/tmp/perf/replica-city.png"); window.Present();
         window.Close();
 
         var d = FrameTimes.Of(draw);
         var w = FrameTimes.Of(whole);
         var f = FrameTimes.Of(floor);
-        string what = $"{Scene}, 1280x720, LP_NUM_THREADS={threads}";
+        string what = $"replica 1280x720, LP_NUM_THREADS={threads}";
         Report.Row(what, "objects drawn", objects, "objects", $"in {calls} draw calls");
         Report.Row(what, "bare raylib floor frame", f.Mean, "ms", "floor");
         Report.Row(what, "drawing frame", d.Mean, "ms", "");
@@ -136,6 +162,7 @@ public static class GameplayBench
         Report.Row(what, "frames per second", 1000.0 / w.Mean, "fps", ">= 60");
         Report.Row(what, "whole frame, 95th percentile", w.P95, "ms", "");
         Report.Row(what, "allocated per frame", (double)bytes / DrawnFrames, "bytes", "0");
+        return w;
     }
 
     /// <summary>Missions 0..9 and the ride, played headless: the simulation over every level the game has.</summary>

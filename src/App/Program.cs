@@ -72,23 +72,8 @@ internal static class Program
 
     private static int Run(AppOptions options, string? dataDir, EngineLog log)
     {
-        var settings = dataDir == null ? SettingsStore.InMemory(log) : new SettingsStore(Path.Combine(dataDir, "settings.json"), log);
-        var config = Content.DefaultSettings.Load(log);
-        if (options.Boxes is int boxes) config[DemoStreet.BoxesKey] = boxes.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        var templates = new TemplateRegistry();
-        var runtime = new EngineRuntime(new EngineOptions
-        {
-            BuildList = WithEngineDemos(CreateBuildList(templates)),
-            Templates = templates,
-            Log = log,
-            Settings = settings,
-            Config = new ConfigSettings(config, dataDir == null ? null : Path.Combine(dataDir, "settings.cfg"), ConfigSettings.ReadProcessEnvironment(), log),
-            LinkOpener = PlatformServices.CreateLinkOpener(log),
-            Reachability = PlatformServices.CreateReachability(options.Offline),
-            Seed = options.Seed ?? Environment.TickCount,
-            // A scene loaded in the background switches as soon as it is built and ready to draw.
-            BackgroundLoadSeconds = 0f,
-        });
+        var runtime = CreateRuntime(options, dataDir, log);
+        var settings = runtime.Settings;
 
         int scene = 0;
         if (runtime.BuildList.Count == 0)
@@ -121,6 +106,31 @@ internal static class Program
         }
     }
 
+    /// <summary>The game's engine as it ships: its scenes, templates, settings store, configuration and platform services.</summary>
+    internal static EngineRuntime CreateRuntime(AppOptions options, string? dataDir, EngineLog log)
+    {
+        var settings = dataDir == null ? SettingsStore.InMemory(log) : new SettingsStore(Path.Combine(dataDir, "settings.json"), log);
+        var config = Content.DefaultSettings.Load(log);
+        if (options.Boxes is int boxes) config[DemoStreet.BoxesKey] = boxes.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var templates = new TemplateRegistry();
+        return new EngineRuntime(new EngineOptions
+        {
+            BuildList = WithEngineDemos(CreateBuildList(templates)),
+            Templates = templates,
+            Log = log,
+            Settings = settings,
+            Config = new ConfigSettings(config, dataDir == null ? null : Path.Combine(dataDir, "settings.cfg"), ConfigSettings.ReadProcessEnvironment(), log),
+            LinkOpener = PlatformServices.CreateLinkOpener(log),
+            Reachability = PlatformServices.CreateReachability(options.Offline),
+            Seed = options.Seed ?? Environment.TickCount,
+            // A scene loaded in the background switches as soon as it is built and ready to draw.
+            BackgroundLoadSeconds = 0f,
+        });
+    }
+
+    /// <summary>The game's window as it ships.</summary>
+    internal static DesktopOptions WindowOptions(AppOptions options) => new() { Audio = !options.NoAudio };
+
     private static int RunHeadless(EngineRuntime runtime, int scene, int frames)
     {
         runtime.LoadSceneNow(scene);
@@ -135,7 +145,7 @@ internal static class Program
 
     private static int RunWindow(EngineRuntime runtime, int scene, AppOptions options)
     {
-        using var host = new DesktopHost(runtime, new DesktopOptions { Audio = !options.NoAudio });
+        using var host = new DesktopHost(runtime, WindowOptions(options));
         host.Open();
         runtime.LoadSceneNow(scene);
         host.Run(options.Frames ?? 0, options.ScreenshotPath);

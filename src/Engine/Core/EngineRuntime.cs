@@ -417,6 +417,7 @@ public sealed class EngineRuntime
             ActiveScene = running;
         }
         load.Staged = scene;
+        load.StagedFrame = Clock.FrameCount;
         load.StagedRoots = _builtRoots.ToArray();
         _builtRoots.Clear();
         if (ScenePreparer != null)
@@ -443,7 +444,8 @@ public sealed class EngineRuntime
             var load = _backgroundLoads[i];
             load.Elapsed += Clock.UnscaledDeltaTime;
             if (load.Staged == null) Stage(load);
-            if (load.ItemsPrepared < load.ItemsToPrepare && ScenePreparer != null)
+            // Getting ready starts the frame after the build, so the frame that asked draws once more.
+            else if (load.ItemsPrepared < load.ItemsToPrepare && ScenePreparer != null && load.BuiltBefore(Clock.FrameCount))
             {
                 try { load.ItemsPrepared = Math.Min(load.ItemsToPrepare, load.ItemsPrepared + ScenePreparer.PrepareSome()); }
                 catch (Exception e)
@@ -489,8 +491,11 @@ public sealed class EngineRuntime
         old.IsLoaded = false;
         // Scenes built for loads that will not switch now are dropped unseen.
         foreach (var load in _backgroundLoads)
+        {
             if (load.StagedRoots != null)
                 foreach (var root in load.StagedRoots) DestroyNow(root);
+            if (load.Staged != null) load.Staged.IsLoaded = false;
+        }
         ProcessDestroys();
         _backgroundLoads.Clear();
 

@@ -18,9 +18,12 @@ public sealed class RenderWorld
     private readonly List<MeshRenderer> _renderers = new();
     private readonly List<Camera> _cameras = new();
     private readonly List<DirectionalLight> _lights = new();
-    private readonly RenderSettings _settings = new();
-    private readonly MinimapPass _minimap = new();
+    private RenderSettings _settings = new();
+    private MinimapPass _minimap = new();
     private Scene? _scene;
+
+    /// <summary>The settings and minimap of loaded scenes that are not the active one (a scene built in the background, or the one running while it is built).</summary>
+    private readonly List<(Scene Scene, RenderSettings Settings, MinimapPass Minimap)> _aside = new();
     private long _enableCounter;
 
     private RenderWorld(EngineRuntime runtime)
@@ -39,7 +42,7 @@ public sealed class RenderWorld
     public IReadOnlyList<Camera> Cameras => _cameras;
     public IReadOnlyList<DirectionalLight> Lights => _lights;
 
-    /// <summary>Fog, sky and ambient light of the active scene (reset to the defaults when another scene loads).</summary>
+    /// <summary>Fog, sky and ambient light of the active scene (each scene starts with the defaults).</summary>
     public RenderSettings Settings
     {
         get
@@ -116,8 +119,17 @@ public sealed class RenderWorld
     {
         var scene = _runtime.ActiveScene;
         if (ReferenceEquals(scene, _scene)) return;
+        if (_scene is { IsLoaded: true }) _aside.Add((_scene, _settings, _minimap));
+        _aside.RemoveAll(a => !a.Scene.IsLoaded);
         _scene = scene;
-        _settings.ResetToDefaults();
-        _minimap.ResetToDefaults();
+        int i = _aside.FindIndex(a => ReferenceEquals(a.Scene, scene));
+        if (i >= 0)
+        {
+            (_, _settings, _minimap) = _aside[i];
+            _aside.RemoveAt(i);
+            return;
+        }
+        _settings = new RenderSettings();
+        _minimap = new MinimapPass();
     }
 }

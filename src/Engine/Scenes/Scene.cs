@@ -97,6 +97,9 @@ public sealed class BackgroundSceneLoad
     internal Scene? Staged;
     internal SceneObject[]? StagedRoots;
     internal int ItemsToPrepare, ItemsPrepared;
+    internal long StagedFrame;
+
+    internal bool BuiltBefore(long frame) => frame > StagedFrame;
 
     public float Progress { get; internal set; }
     public bool AllowSceneActivation { get; set; } = true;

@@ -1,5 +1,6 @@
 using Engine.Diagnostics;
 using Engine.Hosting;
+using Engine.Rendering;
 using Engine.Scenes;
 
 namespace Engine.Tests.Core;
@@ -100,6 +101,7 @@ public class SceneTests
             .Add("Start", b => b.Create("start"))
             .Add("Play", b =>
             {
+                RenderSettings.Of(b.Runtime).FogEnabled = true;
                 var play = b.Create("play");
                 play.AddComponent(new Recorder(hooks));
                 new SceneObject("lamp", play);
@@ -124,6 +126,7 @@ public class SceneTests
         Assert.Empty(hooks);
         Assert.Equal("Start", host.Runtime.ActiveScene.Name);
         Assert.Null(host.Runtime.FindObject("play"));
+        Assert.False(RenderSettings.Of(host.Runtime).FogEnabled);   // the running scene keeps its own look
 
         var progress = new List<float>();
         for (int frame = 0; frame < 10 && !load.IsDone; frame++)
@@ -136,6 +139,7 @@ public class SceneTests
         Assert.Equal("Play", host.Runtime.ActiveScene.Name);
         Assert.Equal(["play", "road", "sign"], host.Runtime.ActiveScene.Roots.Select(r => r.Name));
         Assert.Equal(["created"], hooks);
+        Assert.True(RenderSettings.Of(host.Runtime).FogEnabled);   // and the new one the look it was built with
         host.Step();
         Assert.Equal(["created", "started"], hooks);
     }
