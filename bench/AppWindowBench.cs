@@ -87,7 +87,6 @@ public static class AppWindowBench
 
         var cold = frames.Measure(60);
         frames.Run(SettleFrames);
-        host.RequestScreenshot("/tmp/perf/app-city.png"); host.Frame();
         var (settled, replica, bytes) = frames.SideBySide(MeasuredFrames);
         host.Close();
 

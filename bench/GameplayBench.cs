@@ -147,7 +147,6 @@ public static class GameplayBench
                 floor[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             }
         }
-        window.RequestScreenshot("/tmp/perf/replica-city.png"); window.Present();
         window.Close();
 
         var d = FrameTimes.Of(draw);

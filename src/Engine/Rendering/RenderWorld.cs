@@ -119,13 +119,21 @@ public sealed class RenderWorld
     {
         var scene = _runtime.ActiveScene;
         if (ReferenceEquals(scene, _scene)) return;
+        SwitchTo(scene);
+    }
+
+    /// <summary>Puts the last scene's look aside while it stays loaded and takes up the new scene's (kept, or the defaults).</summary>
+    private void SwitchTo(Scene scene)
+    {
         if (_scene is { IsLoaded: true }) _aside.Add((_scene, _settings, _minimap));
-        _aside.RemoveAll(a => !a.Scene.IsLoaded);
         _scene = scene;
-        int i = _aside.FindIndex(a => ReferenceEquals(a.Scene, scene));
-        if (i >= 0)
+        for (int i = _aside.Count - 1; i >= 0; i--)
         {
-            (_, _settings, _minimap) = _aside[i];
+            var kept = _aside[i];
+            if (!kept.Scene.IsLoaded) { _aside.RemoveAt(i); continue; }
+            if (!ReferenceEquals(kept.Scene, scene)) continue;
+            _settings = kept.Settings;
+            _minimap = kept.Minimap;
             _aside.RemoveAt(i);
             return;
         }
