@@ -17,7 +17,7 @@ namespace Engine.Physics;
 /// advances (deterministically, in two substeps), poses are written back to the objects, and then
 /// the trigger and collision hooks run.
 /// </summary>
-public sealed partial class PhysicsWorld : IPhysicsSystem
+public sealed partial class PhysicsWorld : IPhysicsSystem, IPoseWatcher
 {
     /// <summary>A layer mask with every layer in it.</summary>
     public const int AllLayers = ~0;
@@ -25,6 +25,8 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     private readonly EngineRuntime _runtime;
     private readonly World _world;
     private readonly List<PhysicsBody> _bodies = new();
+    private readonly List<PhysicsBody> _rigidBodies = new();
+    private readonly List<SceneObject> _moved = new();
     private readonly List<RigidBody> _pendingBodies = new();
     private readonly List<Collider> _pendingColliders = new();
     private readonly List<PhysicsBody> _dirtyBodies = new();
@@ -332,27 +334,40 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         }
     }
 
-    /// <summary>Poses, layers, scales and parents that scripts changed reach the simulation.</summary>
+    /// <summary>
+    /// Poses, layers, scales and parents that scripts changed reach the simulation. Only objects
+    /// that moved since the last sync are looked at (they report themselves), so the static city
+    /// and bodies at rest cost nothing here.
+    /// </summary>
     private void SyncPoses()
     {
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = 0; i < _moved.Count; i++)
         {
-            var pb = _bodies[i];
-            if (pb.Owner.PoseVersion != pb.PoseVersion) Teleport(pb);
-            var colliders = pb.Colliders;
-            for (int k = 0; k < colliders.Count; k++)
+            var obj = _moved[i];
+            obj.PoseReported = false;
+            var components = obj.Components;
+            for (int k = 0; k < components.Count; k++)
             {
-                var c = colliders[k];
-                var shape = c.Shape;
-                if (shape != null && shape.Layer != (c.Owner.Layer & 31))
+                switch (components[k])
                 {
-                    shape.Layer = c.Owner.Layer & 31;
-                    pb.Body.ClearContactCache();
-                    pb.Body.SetActivationState(true);
+                    case RigidBody { Handle: { } pb }:
+                        if (pb.Owner == obj && obj.PoseVersion != pb.PoseVersion) Teleport(pb);
+                        break;
+                    case Collider { Attachment: { Removed: false } pb } c:
+                        if (pb.Owner == obj && obj.PoseVersion != pb.PoseVersion) Teleport(pb);
+                        var shape = c.Shape;
+                        if (shape != null && shape.Layer != (obj.Layer & 31))
+                        {
+                            shape.Layer = obj.Layer & 31;
+                            pb.Body.ClearContactCache();
+                            pb.Body.SetActivationState(true);
+                        }
+                        if (obj.PoseVersion != c.SeenPoseVersion) CheckPlacement(pb, c);
+                        break;
                 }
-                if (c.Owner.PoseVersion != c.SeenPoseVersion) CheckPlacement(pb, c);
             }
         }
+        _moved.Clear();
         if (_reattach.Count == 0) return;
         foreach (var c in _reattach)
         {
@@ -360,6 +375,21 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             QueueAttach(c);
         }
         _reattach.Clear();
+    }
+
+    /// <summary>A watched object moved or changed layer: it is looked at in the next sync.</summary>
+    void IPoseWatcher.Moved(SceneObject obj)
+    {
+        if (obj.PoseReported) return;
+        obj.PoseReported = true;
+        _moved.Add(obj);
+    }
+
+    /// <summary>The object reports its moves from now on, and is looked at in the next sync.</summary>
+    private void Watch(SceneObject obj)
+    {
+        obj.PoseWatcher = this;
+        ((IPoseWatcher)this).Moved(obj);
     }
 
     /// <summary>A collider's object moved: it may belong to another body now, or sit differently on its own.</summary>
@@ -387,11 +417,10 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     private void PrepareBodies(float dt)
     {
         float substep = dt / _world.SubstepCount;
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = 0; i < _rigidBodies.Count; i++)
         {
-            var pb = _bodies[i];
-            var rb = pb.Component;
-            if (rb == null) continue;
+            var pb = _rigidBodies[i];
+            var rb = pb.Component!;
             var body = pb.Body;
             pb.VelocityBefore = body.Velocity;
             pb.AngularVelocityBefore = body.AngularVelocity;
@@ -462,11 +491,10 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     /// <summary>Writes the simulated poses back to the objects (not counted as script moves).</summary>
     private void FinishBodies()
     {
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = 0; i < _rigidBodies.Count; i++)
         {
-            var pb = _bodies[i];
-            var rb = pb.Component;
-            if (rb == null) continue;
+            var pb = _rigidBodies[i];
+            var rb = pb.Component!;
             var body = pb.Body;
             if (rb.IsKinematic && (rb.HasMoveTarget || rb.HasRotationTarget))
             {
@@ -523,6 +551,8 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         body.Tag = rb;
         rb.Handle = pb;
         _bodies.Add(pb);
+        _rigidBodies.Add(pb);
+        Watch(rb.Owner);
         if (rb.Locks != MotionLocks.None || body.AllowedMotion != MotionAxes.All) ApplyLocks(pb);
         if (rb.ContinuousCollision || body.EnableCcd) body.EnableCcd = rb.ContinuousCollision;
         Gather(rb.Owner, pb);
@@ -588,6 +618,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
 
     private void Attach(Collider c, PhysicsBody pb)
     {
+        Watch(c.Owner);
         c.Attachment = pb;
         pb.Colliders.Add(c);
         MarkDirty(pb);
@@ -620,6 +651,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         body.AngularVelocity = JVector.Zero;
         body.MotionType = MotionType.Static;
         _bodies.Remove(pb);
+        _rigidBodies.Remove(pb);
         pb.Removed = true;
     }
 
@@ -629,6 +661,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         WakeTouching(pb.Body);
         _world.Remove(pb.Body);
         _bodies.Remove(pb);
+        if (!pb.IsStatic) _rigidBodies.Remove(pb);
         pb.Removed = true;
     }
 
