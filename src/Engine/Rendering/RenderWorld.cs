@@ -18,11 +18,11 @@ public sealed class RenderWorld
     private readonly List<MeshRenderer> _renderers = new();
     private readonly List<Camera> _cameras = new();
     private readonly List<DirectionalLight> _lights = new();
-    private RenderSettings _settings = new();
-    private MinimapPass _minimap = new();
+    private readonly RenderSettings _settings = new();
+    private readonly MinimapPass _minimap = new();
     private Scene? _scene;
 
-    /// <summary>The settings and minimap of loaded scenes that are not the active one (a scene built in the background, or the one running while it is built).</summary>
+    /// <summary>Copies of the look and minimap of loaded scenes that are not the active one (a scene built in the background, or the one running while it is built).</summary>
     private readonly List<(Scene Scene, RenderSettings Settings, MinimapPass Minimap)> _aside = new();
     private long _enableCounter;
 
@@ -122,22 +122,36 @@ public sealed class RenderWorld
         SwitchTo(scene);
     }
 
-    /// <summary>Puts the last scene's look aside while it stays loaded and takes up the new scene's (kept, or the defaults).</summary>
+    /// <summary>Puts a copy of the last scene's look aside while it stays loaded and takes up the new scene's (kept, or the defaults).</summary>
     private void SwitchTo(Scene scene)
     {
-        if (_scene is { IsLoaded: true }) _aside.Add((_scene, _settings, _minimap));
+        if (_scene is { IsLoaded: true }) _aside.Add((_scene, Copy(_settings), Copy(_minimap)));
         _scene = scene;
         for (int i = _aside.Count - 1; i >= 0; i--)
         {
             var kept = _aside[i];
             if (!kept.Scene.IsLoaded) { _aside.RemoveAt(i); continue; }
             if (!ReferenceEquals(kept.Scene, scene)) continue;
-            _settings = kept.Settings;
-            _minimap = kept.Minimap;
+            _settings.CopyFrom(kept.Settings);
+            _minimap.CopyFrom(kept.Minimap);
             _aside.RemoveAt(i);
             return;
         }
-        _settings = new RenderSettings();
-        _minimap = new MinimapPass();
+        _settings.ResetToDefaults();
+        _minimap.ResetToDefaults();
+    }
+
+    private static RenderSettings Copy(RenderSettings s)
+    {
+        var copy = new RenderSettings();
+        copy.CopyFrom(s);
+        return copy;
+    }
+
+    private static MinimapPass Copy(MinimapPass m)
+    {
+        var copy = new MinimapPass();
+        copy.CopyFrom(m);
+        return copy;
     }
 }
