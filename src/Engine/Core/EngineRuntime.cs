@@ -401,25 +401,10 @@ public sealed class EngineRuntime
         var def = BuildList[load.BuildIndex];
         var scene = new Scene(def.Name, load.BuildIndex);
         var running = ActiveScene;
-        ActiveScene = scene;
-        _buildingScene = true;
-        try
-        {
-            def.Build(new SceneBuilder(this, scene));
-        }
-        catch (Exception e)
-        {
-            Log.Error($"Scene '{def.Name}' failed to build completely.", e);
-        }
-        finally
-        {
-            _buildingScene = false;
-            ActiveScene = running;
-        }
+        load.StagedRoots = Build(def, scene);
+        ActiveScene = running;
         load.Staged = scene;
         load.StagedFrame = Clock.FrameCount;
-        load.StagedRoots = _builtRoots.ToArray();
-        _builtRoots.Clear();
         if (ScenePreparer != null)
         {
             try { load.ItemsToPrepare = ScenePreparer.Collect(load.StagedRoots); }
@@ -511,22 +496,7 @@ public sealed class EngineRuntime
         else
         {
             scene = new Scene(def.Name, index);
-            ActiveScene = scene;
-            _buildingScene = true;
-            try
-            {
-                def.Build(new SceneBuilder(this, scene));
-            }
-            catch (Exception e)
-            {
-                Log.Error($"Scene '{def.Name}' failed to build completely.", e);
-            }
-            finally
-            {
-                _buildingScene = false;
-            }
-            built = _builtRoots.ToArray();
-            _builtRoots.Clear();
+            built = Build(def, scene);
         }
         // Roots a build marked to survive scene changes are no longer in the scene's list, so wake what was built.
         foreach (var root in built)
@@ -534,6 +504,28 @@ public sealed class EngineRuntime
         Log.Info($"Scene '{def.Name}' loaded.");
         try { SceneLoaded?.Invoke(scene); }
         catch (Exception e) { Log.Error("A scene-loaded listener failed.", e); }
+    }
+
+    /// <summary>Makes <paramref name="scene"/> the active one and runs its build code; returns the top-level objects built, all still asleep.</summary>
+    private SceneObject[] Build(SceneDefinition def, Scene scene)
+    {
+        ActiveScene = scene;
+        _buildingScene = true;
+        try
+        {
+            def.Build(new SceneBuilder(this, scene));
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Scene '{def.Name}' failed to build completely.", e);
+        }
+        finally
+        {
+            _buildingScene = false;
+        }
+        var built = _builtRoots.ToArray();
+        _builtRoots.Clear();
+        return built;
     }
 
     // =========================================================== lifecycle internals
