@@ -9,7 +9,7 @@ namespace Bench;
 /// </summary>
 public static class Report
 {
-    private const int MeasureWidth = 58, FigureWidth = 36, TargetWidth = 26;
+    private const int MeasureWidth = 58, FigureWidth = 40, TargetWidth = 30;
 
     public static void Header()
     {
