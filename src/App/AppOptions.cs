@@ -9,7 +9,8 @@ internal sealed class AppOptions
         Usage: CityMissions [options]
 
           --frames N          quit after N frames
-          --screenshot PATH   save the last frame (world and UI) as a PNG picture
+          --screenshot PATH   save the last frame (world and UI) at exactly PATH, as PNG
+                              unless PATH ends in .bmp, .tga, .jpg or .qoi
           --scene NAME        start in this scene instead of the first one
           --offline           behave as if there were no network
           --seed N            seed of the game's random numbers
@@ -19,6 +20,10 @@ internal sealed class AppOptions
           --boxes N           buildings in the demo street
           --help              show this text
         """;
+
+    /// <summary>The usage text followed by the names <c>--scene</c> takes.</summary>
+    public static string UsageWithScenes(IEnumerable<string> scenes) =>
+        Usage + "\n\nScenes (for --scene), in build order:\n  " + string.Join(", ", scenes);
 
     public int? Frames { get; private set; }
     public string? ScreenshotPath { get; private set; }

@@ -12,7 +12,7 @@ namespace App;
 /// <summary>
 /// Starts the game: reads the options, makes the engine with its settings store and log in the
 /// data folder, and runs the first scene of the build list in a window (or headless).
-/// Exit codes: 0 done, 1 failed while running, 2 bad options, 3 no display.
+/// Exit codes: 0 done, 1 failed while running (progress not saved included), 2 bad options, 3 no display.
 /// </summary>
 internal static class Program
 {
@@ -40,16 +40,42 @@ internal static class Program
             Console.Error.WriteLine(AppOptions.Usage);
             return ExitUsage;
         }
+
+        // Every option is checked before anything is written: a refused run leaves the disk as it was.
+        var templates = new TemplateRegistry();
+        var buildList = WithEngineDemos(CreateBuildList(templates));
+        var sceneNames = buildList.Scenes.Select(s => s.Name).ToArray();
         if (options.Help)
         {
-            Console.WriteLine(AppOptions.Usage);
+            Console.WriteLine(AppOptions.UsageWithScenes(sceneNames));
             return ExitOk;
         }
-        // Ask before anything native is touched: without a display the window library crashes the process.
-        if (!options.Headless && !DisplayCheck.HasDisplay())
+        if (buildList.Count == 0)
         {
-            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            Console.Error.WriteLine("The game has no scenes to start.");
+            return ExitFailed;
+        }
+        int scene = options.Scene == null ? 0 : buildList.IndexOf(options.Scene);
+        if (scene < 0)
+        {
+            Console.Error.WriteLine($"There is no scene '{options.Scene}'. Scenes: {string.Join(", ", sceneNames)}.");
+            return ExitUsage;
+        }
+        if (options.ScreenshotPath is { } shot && ScreenshotPathProblem(shot) is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return ExitUsage;
+        }
+        // Ask before anything native is touched: without a reachable display the window library crashes the process.
+        if (!options.Headless && !DisplayCheck.TryReachDisplay(out string noDisplay))
+        {
+            Console.Error.WriteLine(noDisplay);
             return ExitNoDisplay;
+        }
+        if (options.DataDir is { } given && File.Exists(given))
+        {
+            Console.Error.WriteLine($"The data folder '{given}' cannot be used: it is a file.");
+            return ExitUsage;
         }
 
         string? dataDir = PrepareDataFolder(options, out error);
@@ -59,63 +85,105 @@ internal static class Program
             return ExitUsage;
         }
 
-        var log = new EngineLog(dataDir == null ? null : Path.Combine(dataDir, "game.log"));
+        // The console shows warnings and errors; the log file keeps every line, debug lines included.
+        var log = new EngineLog(dataDir == null ? null : Path.Combine(dataDir, "game.log")) { StandardErrorLevel = LogLevel.Warning };
+        int code;
         try
         {
-            return Run(options, dataDir, log);
+            Announce(log, log.FilePath == null
+                ? $"City Missions starts in '{sceneNames[scene]}'; progress is kept in memory only and the log is not written to a file."
+                : $"City Missions starts in '{sceneNames[scene]}'; the log is '{log.FilePath}'.");
+            code = Run(options, dataDir, log, buildList, templates, scene);
+            Announce(log, code == ExitOk ? "City Missions quit." : $"City Missions quit with exit code {code}.");
         }
         finally
         {
             log.Dispose();
         }
+        return code;
     }
 
-    private static int Run(AppOptions options, string? dataDir, EngineLog log)
+    /// <summary>One line for the player on the console, kept in the log too.</summary>
+    private static void Announce(EngineLog log, string text)
     {
-        var runtime = CreateRuntime(options, dataDir, log);
+        log.Info(text);
+        Console.WriteLine(text);
+    }
+
+    /// <summary>Why a picture cannot be saved at exactly <paramref name="path"/>, or null when it can be tried.</summary>
+    internal static string? ScreenshotPathProblem(string path)
+    {
+        bool endsInSeparator = path.EndsWith(Path.DirectorySeparatorChar) || path.EndsWith(Path.AltDirectorySeparatorChar);
+        if (endsInSeparator || Directory.Exists(path))
+            return $"--screenshot needs the path of a picture file; '{path}' is a folder.";
+        return null;
+    }
+
+    private static int Run(AppOptions options, string? dataDir, EngineLog log, BuildList buildList, TemplateRegistry templates, int scene)
+    {
+        var runtime = CreateRuntime(options, dataDir, log, buildList, templates);
         var settings = runtime.Settings;
 
-        int scene = 0;
-        if (runtime.BuildList.Count == 0)
+        int code;
+        using (new QuitOnSignal(runtime))
         {
-            Console.Error.WriteLine("The game has no scenes to start.");
-            return ExitFailed;
-        }
-        if (options.Scene != null)
-        {
-            scene = runtime.BuildList.IndexOf(options.Scene);
-            if (scene < 0)
+            try
             {
-                var names = string.Join(", ", runtime.BuildList.Scenes.Select(s => s.Name));
-                Console.Error.WriteLine($"There is no scene '{options.Scene}'. Scenes: {names}.");
-                return ExitUsage;
+                code = options.Headless ? RunHeadless(runtime, scene, options.Frames!.Value) : RunWindow(runtime, scene, options);
+            }
+            catch (Exception e)
+            {
+                log.Error("The game stopped on an unexpected error.", e);
+                Console.Error.WriteLine($"The game stopped on an unexpected error: {e.Message}");
+                code = ExitFailed;
             }
         }
+        FinishBackgroundWork(runtime);
+        return SaveProgress(settings, log) || code != ExitOk ? code : ExitFailed;
+    }
 
-        using var stop = new QuitOnSignal(runtime);
+    /// <summary>Lets the events already handed to background writers (ad revenue, analytics) reach their files, for a short while at most.</summary>
+    private static void FinishBackgroundWork(EngineRuntime runtime)
+    {
+        int pending = runtime.Background.Pending;
+        if (pending > 0 && !runtime.Background.WaitUntilDone(BackgroundWorkLimit))
+            runtime.Log.Warning($"{runtime.Background.Pending} background event(s) were still being written at quit and may be lost.");
+    }
+
+    private static readonly TimeSpan BackgroundWorkLimit = TimeSpan.FromSeconds(2);
+
+    /// <summary>Writes what the settings store still holds; false, said plainly, when progress stays unsaved.</summary>
+    private static bool SaveProgress(SettingsStore settings, EngineLog log)
+    {
         try
         {
-            return options.Headless ? RunHeadless(runtime, scene, options.Frames!.Value) : RunWindow(runtime, scene, options);
+            settings.Flush();
         }
         catch (Exception e)
         {
-            log.Error("The game stopped on an unexpected error.", e);
-            Console.Error.WriteLine($"The game stopped on an unexpected error: {e.Message}");
-            try { settings.Flush(); } catch (Exception flush) { Console.Error.WriteLine($"Saving the settings failed too: {flush.Message}"); }
-            return ExitFailed;
+            log.Error("Saving the settings failed.", e);
         }
+        if (!settings.HasUnsavedChanges) return true;
+        log.Error($"Progress was not saved: the settings store '{settings.FilePath}' could not be written. The changes of this run are lost.");
+        return false;
     }
 
-    /// <summary>The game's engine as it ships: its scenes, templates, settings store, configuration and platform services.</summary>
+    /// <summary>The game's engine as it ships, with its own scenes and templates.</summary>
     internal static EngineRuntime CreateRuntime(AppOptions options, string? dataDir, EngineLog log)
+    {
+        var templates = new TemplateRegistry();
+        return CreateRuntime(options, dataDir, log, WithEngineDemos(CreateBuildList(templates)), templates);
+    }
+
+    /// <summary>The game's engine as it ships: these scenes and templates, its settings store, configuration and platform services.</summary>
+    internal static EngineRuntime CreateRuntime(AppOptions options, string? dataDir, EngineLog log, BuildList buildList, TemplateRegistry templates)
     {
         var settings = dataDir == null ? SettingsStore.InMemory(log) : new SettingsStore(Path.Combine(dataDir, "settings.json"), log);
         var config = Content.DefaultSettings.Load(log);
         if (options.Boxes is int boxes) config[DemoStreet.BoxesKey] = boxes.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        var templates = new TemplateRegistry();
         return new EngineRuntime(new EngineOptions
         {
-            BuildList = WithEngineDemos(CreateBuildList(templates)),
+            BuildList = buildList,
             Templates = templates,
             Log = log,
             Settings = settings,
@@ -139,7 +207,6 @@ internal static class Program
             runtime.RunFrame(HeadlessFrameSeconds);
             runtime.RunDrawingPass();
         }
-        runtime.Settings.Flush();
         return ExitOk;
     }
 

@@ -58,7 +58,7 @@ public sealed class DesktopHost : IDisposable
     public void Open()
     {
         if (IsOpen) return;
-        if (!DisplayCheck.HasDisplay()) throw new NoDisplayException();
+        if (!DisplayCheck.TryReachDisplay(out string noDisplay)) throw new NoDisplayException(noDisplay);
 
         SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = (ConfigFlags)0;
@@ -69,6 +69,7 @@ public sealed class DesktopHost : IDisposable
         InitWindow(Math.Max(64, _options.Width), Math.Max(64, _options.Height), _options.Title);
         if (!IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is OpenGL 3.3 available?).");
         IsOpen = true;
+        FitToMonitor();
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(320, 240);
 
@@ -86,6 +87,17 @@ public sealed class DesktopHost : IDisposable
             Runtime.InputSource = _input;
             UpdateFrameRate();
         }
+    }
+
+    /// <summary>On a monitor smaller than the window, shrinks it to the largest size of its shape that fits, centred.</summary>
+    private void FitToMonitor()
+    {
+        int monitor = GetCurrentMonitor();
+        int mw = GetMonitorWidth(monitor), mh = GetMonitorHeight(monitor);
+        var (w, h) = WindowSize.Fit(Math.Max(64, _options.Width), Math.Max(64, _options.Height), mw, mh);
+        if (w == GetScreenWidth() && h == GetScreenHeight()) return;
+        SetWindowSize(w, h);
+        SetWindowPosition(Math.Max(0, (mw - w) / 2), Math.Max(0, (mh - h) / 2));
     }
 
     /// <summary>Saves the next frame drawn (world and overlays) to this file.</summary>

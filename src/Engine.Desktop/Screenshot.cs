@@ -9,20 +9,31 @@ public static class Screenshot
 {
     /// <summary>
     /// Call between the start and end of a frame's drawing. The queued 2D drawing is sent to the
-    /// screen first (otherwise text and panels would be missing). The format follows the
-    /// extension (.png when there is none). Returns false, with a logged reason, when it fails.
+    /// screen first (otherwise text and panels would be missing). The picture is saved at exactly
+    /// <paramref name="path"/>; its format follows the extension, PNG when there is none or raylib
+    /// does not know it. It is written beside the target first and then moved over it, so a failed
+    /// save leaves an earlier file as it was. Returns false, with a logged reason, when it fails
+    /// (a folder is never written over).
     /// </summary>
     public static bool SaveFrame(string path, EngineLog log)
     {
+        string? temp = null;
         try
         {
-            if (string.IsNullOrEmpty(Path.GetExtension(path))) path += ".png";
-            string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            string full = Path.GetFullPath(path);
+            if (Directory.Exists(full))
+            {
+                log.Error($"The screenshot could not be written to '{path}': it is a folder.");
+                return false;
+            }
+            string? dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            temp = $"{full}.{Environment.ProcessId}.tmp{FormatExtension(full)}";
             Rlgl.DrawRenderBatchActive();
             var image = LoadImageFromScreen();
-            bool ok = ExportImage(image, path);
+            bool ok = ExportImage(image, temp);
             UnloadImage(image);
+            if (ok) File.Move(temp, full, overwrite: true);
             if (ok) log.Info($"Screenshot saved to '{path}'.");
             else log.Error($"The screenshot could not be written to '{path}'.");
             return ok;
@@ -31,6 +42,30 @@ public static class Screenshot
         {
             log.Error($"The screenshot could not be written to '{path}': {e.Message}");
             return false;
+        }
+        finally
+        {
+            if (temp != null) TryDelete(temp);
+        }
+    }
+
+    private static readonly string[] KnownExtensions = [".png", ".bmp", ".tga", ".jpg", ".jpeg", ".qoi"];
+
+    /// <summary>The extension that picks the picture's format: the path's own when raylib writes it, else .png.</summary>
+    private static string FormatExtension(string path)
+    {
+        string ext = Path.GetExtension(path).ToLowerInvariant();
+        return Array.IndexOf(KnownExtensions, ext) >= 0 ? ext : ".png";
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            if (File.Exists(path)) File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
         }
     }
 }

@@ -57,4 +57,19 @@ public class AppOptionsTests
         Assert.Null(error);
         Assert.True(o!.Help);
     }
+
+    [Fact]
+    public void EveryOptionTheHelpPrintsIsOneTheGameReads()
+    {
+        var lines = AppOptions.Usage.Split('\n').Select(l => l.Trim()).Where(l => l.StartsWith("--", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(10, lines.Length);
+        foreach (var line in lines)
+        {
+            var words = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            // An option shown with a value in capitals (N, PATH, NAME) takes one.
+            string[] args = words.Length > 1 && words[1].All(char.IsUpper) ? [words[0], words[1] == "N" ? "3" : "x"] : [words[0]];
+            var o = AppOptions.Parse(args[0] == "--headless" ? [.. args, "--frames", "3"] : args, out var error);
+            Assert.True(o != null, $"{line}: {error}");
+        }
+    }
 }

@@ -16,13 +16,14 @@ internal static class AppRun
 
     /// <summary>
     /// Runs the game with these arguments; under a virtual display when <paramref name="window"/>
-    /// is set and xvfb-run is there. <paramref name="removeDisplay"/> takes the display variables away.
+    /// is set and xvfb-run is there. <paramref name="removeDisplay"/> takes the display variables away;
+    /// <paramref name="environment"/> sets (or, with null, removes) variables after that.
     /// </summary>
-    public static Result Run(IEnumerable<string> args, bool window = false, bool removeDisplay = false) =>
-        RunProgram(AppDll, args, window, removeDisplay, TimeSpan.FromMinutes(3));
+    public static Result Run(IEnumerable<string> args, bool window = false, bool removeDisplay = false, IReadOnlyDictionary<string, string?>? environment = null) =>
+        RunProgram(AppDll, args, window, removeDisplay, TimeSpan.FromMinutes(3), environment);
 
     /// <summary>Runs a built program (a dll next to the tests) as <see cref="Run"/> does, with its own guard against hanging.</summary>
-    public static Result RunProgram(string dll, IEnumerable<string> args, bool window, bool removeDisplay, TimeSpan guard)
+    public static Result RunProgram(string dll, IEnumerable<string> args, bool window, bool removeDisplay, TimeSpan guard, IReadOnlyDictionary<string, string?>? environment = null)
     {
         var psi = new ProcessStartInfo { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         if (window && XvfbRun != null)
@@ -41,6 +42,11 @@ internal static class AppRun
         {
             psi.Environment.Remove("DISPLAY");
             psi.Environment.Remove("WAYLAND_DISPLAY");
+        }
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value == null) psi.Environment.Remove(name);
+            else psi.Environment[name] = value;
         }
 
         using var p = Process.Start(psi)!;

@@ -42,6 +42,32 @@ public class DesktopSeamTests
     }
 
     [Theory]
+    [InlineData(":0", null, true, null, true, "")]
+    [InlineData(":7", null, true, "cannot be opened (no X server answers there, or it refuses this program)", false,
+        "No display found: the display ':7' cannot be opened (no X server answers there, or it refuses this program).")]
+    [InlineData(":7", null, true, "cannot be tried: the X client library (libX11.so.6) is not installed", false,
+        "No display found: the display ':7' cannot be tried: the X client library (libX11.so.6) is not installed.")]
+    [InlineData(null, "wayland-0", true, "never asked", true, "")]
+    [InlineData(null, null, true, "never asked", false, "No display found: neither DISPLAY nor WAYLAND_DISPLAY is set.")]
+    [InlineData(":7", null, false, "never asked", true, "")]
+    public void A_named_x_display_must_accept_the_game_before_a_window_is_opened(string? display, string? wayland, bool unix, string? openFails, bool expected, string start)
+    {
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
+        var tried = new List<string>();
+        string? Open(string d)
+        {
+            tried.Add(d);
+            return openFails;
+        }
+
+        Assert.Equal(expected, DisplayCheck.TryReachDisplay(k => env.GetValueOrDefault(k), unix, Open, out string message));
+
+        Assert.StartsWith(start, message, StringComparison.Ordinal);
+        if (!expected) Assert.Contains("--headless --frames N", message);
+        Assert.Equal(unix && display != null ? [display] : Array.Empty<string>(), tried);
+    }
+
+    [Theory]
     [InlineData(true, null, true)]
     [InlineData(true, "1", false)]
     [InlineData(true, "TRUE", false)]

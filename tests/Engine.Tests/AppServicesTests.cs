@@ -20,7 +20,7 @@ public static class AppServicesTests
 
     private sealed class ThrowingOpener : ILinkOpener
     {
-        public void Open(Uri link) => throw new InvalidOperationException("no browser");
+        public bool Open(Uri link) => throw new InvalidOperationException("no browser");
     }
 
     public sealed class OpenLink
@@ -94,13 +94,39 @@ public static class AppServicesTests
             Assert.True(s.Log.Contains("no browser"));
         }
 
+        public static TheoryData<string, bool, LogLevel, string> Openers => new()
+        {
+            { "takes the link", true, LogLevel.Info, "Opened link \"https://example.com/privacy\"." },
+            { "has no program", false, LogLevel.Error, "Could not open link \"https://example.com/privacy\" with 'citymissions-no-such-opener'" },
+            { "throws", false, LogLevel.Error, "The link opener failed on link \"https://example.com/privacy\"." },
+        };
+
+        [Theory]
+        [MemberData(nameof(Openers))]
+        public void Opening_a_link_logs_one_truthful_line(string opener, bool opened, LogLevel level, string start)
+        {
+            var s = new Setup();
+            s.Services.LinkOpener = opener switch
+            {
+                "takes the link" => s.Opener,
+                "has no program" => new SystemLinkOpener(s.Log, "citymissions-no-such-opener"),
+                _ => new ThrowingOpener(),
+            };
+
+            Assert.Equal(opened, s.Services.OpenLink("https://example.com/privacy"));
+
+            var line = Assert.Single(s.Log.Lines);
+            Assert.Equal(level, line.Level);
+            Assert.StartsWith(start, line.Message, StringComparison.Ordinal);
+        }
+
         [Fact]
         public void The_system_opener_logs_a_missing_program_instead_of_throwing()
         {
             var log = new EngineLog(filePath: null, writeToStandardError: false);
             var opener = new SystemLinkOpener(log, "citymissions-no-such-opener");
 
-            opener.Open(new Uri("https://example.com"));
+            Assert.False(opener.Open(new Uri("https://example.com")));
 
             Assert.Equal(1, log.CountAtLeast(LogLevel.Error));
             Assert.True(log.Contains("citymissions-no-such-opener"));
@@ -114,7 +140,7 @@ public static class AppServicesTests
             var log = new EngineLog(filePath: null, writeToStandardError: false);
             var opener = new SystemLinkOpener(log, "citymissions-no-such-opener");
 
-            opener.Open(new Uri(link));
+            Assert.False(opener.Open(new Uri(link)));
 
             Assert.Equal(1, log.CountAtLeast(LogLevel.Warning));
             Assert.Equal(0, log.CountAtLeast(LogLevel.Error));

@@ -44,7 +44,7 @@ public sealed class BackToRoamingTests
         Assert.Equal(0, game.RigidBodiesOn(game.Parked[index]));
 
         var character = game.Character;
-        var spawn = c.VehiclesPositon[GameControl.SpawnPointEntry];
+        var spawn = c.VehiclesPositon[10];
         Assert.Null(character.Parent);
         Assert.True(Vector3.Distance(spawn.Position, character.Position) < 0.01f, $"the character stands at {character.Position}");
         Assert.True(character.GetComponent<WalkingController>()!.Enabled);
@@ -53,7 +53,7 @@ public sealed class BackToRoamingTests
         Assert.False(c.getInVehicle.ActiveSelf || c.getInVehicleAd.ActiveSelf);
 
         game.Host.StepUntilTrue(() => !c.FadeIn.ActiveInHierarchy, "the fade to lift", 4);
-        Assert.InRange(game.Time - next, GameControl.BackToRoamingSeconds - 0.3, GameControl.BackToRoamingSeconds + 0.05);
+        Assert.InRange(game.Time - next, 2.7 - 0.3, 2.7 + 0.05);
         Assert.True(c.playercanvas.ActiveInHierarchy);
         game.Host.StepSeconds(1);
         Assert.True(Vector3.Distance(spawn.Position, character.Position) < 0.05f, "the character drifted off the spawn point");
@@ -73,7 +73,7 @@ public sealed class BackToRoamingTests
         game.Host.PressButton(c.ShowPopUpNextMission.Named("NextButton"));
 
         game.Host.StepUntilTrue(() => game.Runtime.ActiveScene != scene, "the gameplay scene to load again", 2);
-        Assert.Equal(GameControl.SceneName, game.Runtime.ActiveScene.Name);
+        Assert.Equal("OpenWorldGamePlay", game.Runtime.ActiveScene.Name);
         Assert.NotSame(c, GameControl.manager);
         Assert.True(GameControl.manager!.CutSceneCamera.ActiveInHierarchy, "the intro does not run again");
         Assert.False(GameControl.driving);
@@ -99,7 +99,7 @@ public sealed class BackToRoamingTests
         game.Host.StepSeconds(3);
         Assert.Null(game.Character.Parent);
         Assert.False(game.Machine.gettingOnCar);
-        Assert.True(Vector3.Distance(c.VehiclesPositon[GameControl.SpawnPointEntry].Position, game.Character.Position) < 0.05f);
+        Assert.True(Vector3.Distance(c.VehiclesPositon[10].Position, game.Character.Position) < 0.05f);
         Assert.True(game.Parked[3].ActiveSelf);
         Assert.Equal(0, game.RigidBodiesOn(game.Parked[3]));
     }

@@ -191,7 +191,7 @@ internal sealed class EnteringGame
     /// <summary>Steps to just past the switch that follows a get-in press 3 s later.</summary>
     public void StepUntilSwitched(double pressed)
     {
-        Host.StepUntilTrue(() => Control.Car_SpawnedPlayer.Exists() || Control.ActivePlayer.Exists(), "the switch into the vehicle", GameControl.SwitchSeconds + 1);
+        Host.StepUntilTrue(() => Control.Car_SpawnedPlayer.Exists() || Control.ActivePlayer.Exists(), "the switch into the vehicle", 3 + 1);
         Host.Step();
     }
 

@@ -39,13 +39,13 @@ public sealed class GettingInTests
         Assert.Equal(index, c.index);
         Assert.True(c.FadeIn.ActiveInHierarchy);
         Assert.False(c.playercanvas.ActiveInHierarchy);
-        Assert.Same(c.AudioClips[GameControl.GetInClip], c.GameAudioScre.Clip);
+        Assert.Same(c.AudioClips[6], c.GameAudioScre.Clip);
         Assert.True(c.animator.GetBool("DriveCar"));
         Assert.False(c.Car_SpawnedPlayer.Exists() || c.ActivePlayer.Exists());
 
         game.StepUntilSwitched(pressed);
         double switchedAfter = game.Time - pressed;
-        Assert.InRange(switchedAfter, GameControl.SwitchSeconds, GameControl.SwitchSeconds + 0.1);
+        Assert.InRange(switchedAfter, 3, 3 + 0.1);
         Assert.False(c.FadeIn.ActiveInHierarchy);
 
         // The character sat down inside the 3 s and went out of sight with its vehicle.

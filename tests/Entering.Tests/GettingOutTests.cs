@@ -44,7 +44,7 @@ public sealed class GettingOutTests
         game.PressGetOut();
         Assert.False(copy.Exists());
         Assert.False(GameControl.driving);
-        Assert.Same(c.AudioClips[GameControl.GetOutClip], c.GameAudioScre.Clip);
+        Assert.Same(c.AudioClips[7], c.GameAudioScre.Clip);
 
         var parked = game.Parked[index];
         Assert.True(parked.ActiveSelf);
@@ -64,7 +64,7 @@ public sealed class GettingOutTests
         Assert.True(level.Exists(), "the mission level stays until the mission ends");
         Assert.True(c.FadeIn.ActiveInHierarchy);
 
-        game.Host.StepSeconds(GameControl.WalkingHudSeconds);
+        game.Host.StepSeconds(2.5);
         Assert.True(c.playercanvas.ActiveInHierarchy);
         Assert.False(c.FadeIn.ActiveInHierarchy);
 
@@ -81,8 +81,8 @@ public sealed class GettingOutTests
         Assert.True(character.GetComponent<CapsuleCollider>()!.Enabled);
         Assert.True(Rotations.Angle(Quaternion.Identity, game.Descriptor(index).door!.LocalRotation) < 0.5f, "the door is left ajar");
         Assert.True(handle.ActiveSelf);
-        Assert.Equal((float)PlayerCarStatus.CloseDoor, c.PlayerAnim.GetFloat(DriveVehicle.CarStatusParameter));
-        Assert.False(c.PlayerAnim.GetBool(DriveVehicle.DriveCarParameter));
+        Assert.Equal(6f, c.PlayerAnim.GetFloat("CarStatus"));
+        Assert.False(c.PlayerAnim.GetBool("DriveCar"));
 
         // And the player walks on with the arrow keys.
         var standing = character.Position;
@@ -93,9 +93,9 @@ public sealed class GettingOutTests
     }
 
     [Theory]
-    [InlineData(0, false)]
-    [InlineData(9, true)]
-    public void The_door_swings_open_about_its_up_axis_or_a_canopy_about_its_forward_axis(int index, bool canopy)
+    [InlineData(0, false, 0f, 45f, 0f)]
+    [InlineData(9, true, 0f, 0f, -45f)]
+    public void The_door_swings_open_about_its_up_axis_or_a_canopy_about_its_forward_axis(int index, bool canopy, float x, float y, float z)
     {
         var game = EnteringGame.Start();
         var c = game.Control;
@@ -106,8 +106,9 @@ public sealed class GettingOutTests
         game.PressGetIn();
 
         game.Host.StepUntilTrue(() => game.Machine.playerCarStatus == PlayerCarStatus.inCar, "the door to be opened", 3);
-        var open = canopy ? DriveVehicle.CanopyOpen : DriveVehicle.DoorOpen;
-        Assert.True(Rotations.Angle(open, game.Descriptor(index).door!.LocalRotation) < 0.5f);
+        var open = Rotations.FromEuler(x, y, z);
+        Assert.True(Rotations.Angle(open, game.Descriptor(index).door!.LocalRotation) < 0.5f,
+            $"the door stands at {Rotations.ToEuler(game.Descriptor(index).door!.LocalRotation)}, open is ({x}, {y}, {z})");
         game.Host.StepUntilTrue(() => game.Machine.playerCarStatus == PlayerCarStatus.Sit, "the character to sit", 3);
         Assert.True(Rotations.Angle(Quaternion.Identity, game.Descriptor(index).door!.LocalRotation) < 0.5f, "the door is not shut behind the driver");
         Assert.True(c.FadeIn.ActiveInHierarchy);

@@ -42,6 +42,26 @@ public sealed class MotionRuleTests
     }
 
     [Theory]
+    [InlineData(1f, 1f)]
+    [InlineData(2f, 1f)]
+    [InlineData(0.5f, 1f)]
+    [InlineData(2f, 5f)]
+    public void A_move_under_a_scaled_seat_goes_its_step_in_metres(float scale, float step)
+    {
+        var vehicle = new SceneObject("Vehicle") { LocalPosition = new Vector3(40f, 1f, -25f), LocalRotation = Rotations.FromEuler(0f, 30f, 0f) };
+        var seat = new SceneObject("Seat", vehicle) { LocalScale = new Vector3(scale) };
+        var character = new SceneObject("Character", seat);
+        var from = character.Position;
+        var target = from + new Vector3(6f, 0f, 8f);
+
+        DriveVehicle.MoveToward(character, target, step);
+
+        // 10 m to go: each call goes the step, in metres of the world.
+        Assert.Equal(step, Vector3.Distance(from, character.Position), 4);
+        Assert.Equal(10f - step, Vector3.Distance(target, character.Position), 4);
+    }
+
+    [Theory]
     [InlineData(90f, 45f, 45f)]
     [InlineData(90f, 100f, 0f)]
     [InlineData(170f, 10f, 160f)]

@@ -38,7 +38,7 @@ public sealed class SwitchGuardTests
         c.GetInVehicle();
         game.StepUntilSwitched(pressed);
         c.GetInVehicle();
-        game.Host.StepSeconds(GameControl.SwitchSeconds + 0.5);
+        game.Host.StepSeconds(3 + 0.5);
 
         Assert.Equal(1, CopiesNamed(game, c.Temp[1].Name + "(Clone)"));
         var level = game.Runtime.Templates.Load(MissionTable.Row(1)!.LevelTemplate)!;
@@ -160,7 +160,7 @@ public sealed class SwitchGuardTests
         game.Host.StepUntilTrue(() => c.getInVehicle.ActiveInHierarchy, "the plain get-in button", 2);
 
         game.PressGetIn(expectInterstitial: false);
-        game.Host.StepSeconds(GameControl.SwitchSeconds + 0.5);
+        game.Host.StepSeconds(3 + 0.5);
         Assert.True(game.Logged($"GetInVehicle: vehicle {index} is not one of the vehicles 0..9"));
         Assert.False(GameControl.driving);
         Assert.Null(game.Host.FullScreenAdTitle());
@@ -182,8 +182,8 @@ public sealed class SwitchGuardTests
         var chase = c.Car_camera.GetComponent<VehicleCamera>()!;
         Assert.Same(spare, game.Registry.ActivePlayerVehicle);
         Assert.Same(spare, chase.Target);
-        Assert.Equal(GameControl.SpareCameraDistance, chase.Distance);
-        Assert.Equal(GameControl.SpareCameraHeight, chase.Height);
+        Assert.Equal(7f, chase.Distance);
+        Assert.Equal(1.5f, chase.Height);
         Assert.True(spare.EngineRunning && spare.CanControl);
         Assert.Same(spare, c.player);
 

@@ -111,7 +111,7 @@ internal sealed class FlightGame
         Host.StepUntilTrue(() => Host.CanPress(Control.getInVehicle), "the get-in button", 5);
         Host.PressButton(Control.getInVehicle);
         CloseAnyAd();
-        Host.StepUntilTrue(() => Control.ActivePlayer.Exists() || Control.Car_SpawnedPlayer.Exists(), $"the switch into vehicle {index}", GameControl.SwitchSeconds + 2);
+        Host.StepUntilTrue(() => Control.ActivePlayer.Exists() || Control.Car_SpawnedPlayer.Exists(), $"the switch into vehicle {index}", 3 + 2);
         Host.Step(2);
     }
 

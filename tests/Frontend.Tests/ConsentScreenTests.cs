@@ -45,7 +45,7 @@ public sealed class ConsentScreenTests : IDisposable
             Config = log => ConfigSettings.FromDefaults(settings, log),
             Configure = before,
         });
-        if (consent is { } c) host.Settings.SetInt(AdsConsentFirstController.ConsentKey, c);
+        if (consent is { } c) host.Settings.SetInt("ConsentAd", c);
         host.Boot(0);
         host.Step();
         return host;
@@ -78,12 +78,12 @@ public sealed class ConsentScreenTests : IDisposable
         if (asks)
         {
             host.StepSeconds(30);
-            Assert.Equal(FrontendContent.FirstSceneName, host.Runtime.ActiveScene.Name);
+            Assert.Equal("StartScene", host.Runtime.ActiveScene.Name);
         }
         else
         {
             Assert.InRange(SecondsUntilNextScene(host), 10.0 - host.FrameSeconds, 10.0 + host.FrameSeconds);
-            Assert.Equal(FrontendContent.MainMenuSceneName, host.Runtime.ActiveScene.Name);
+            Assert.Equal("MainMenuScene", host.Runtime.ActiveScene.Name);
         }
     }
 
@@ -115,7 +115,7 @@ public sealed class ConsentScreenTests : IDisposable
         var host = Start();
         host.Tap(host.Runtime.Named("AcceptButton"));
 
-        Assert.Equal(1, host.Settings.GetInt(AdsConsentFirstController.ConsentKey));
+        Assert.Equal(1, host.Settings.GetInt("ConsentAd"));
         Assert.True(Splash(host).ActiveSelf);
         Assert.False(Panel(host).ActiveSelf);
         Assert.InRange(SecondsUntilNextScene(host), 10.0 - 2 * host.FrameSeconds, 10.0);
@@ -166,8 +166,24 @@ public sealed class ConsentScreenTests : IDisposable
         Controller(host).On_withdraw();
 
         Assert.InRange(SecondsUntilNextScene(host), 6.5, 7.1);
-        Assert.Equal(0, host.Settings.GetInt(AdsConsentFirstController.ConsentKey));
+        Assert.Equal(0, host.Settings.GetInt("ConsentAd"));
         Assert.True(Panel(Start()).ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0, nameof(AdsConsentFirstController.Okbutton), true)]
+    [InlineData(0, nameof(AdsConsentFirstController.On_consentokMainbutton), true)]
+    [InlineData(1, nameof(AdsConsentFirstController.On_withdraw), false)]
+    public void The_ad_service_hears_of_each_answer_at_once(int stored, string answer, bool consent)
+    {
+        var host = Start(stored);
+        var network = AdsManager.Instance!.Mediation;
+        Assert.Equal(stored != 0, network.HasUserConsent);
+
+        typeof(AdsConsentFirstController).GetMethod(answer)!.Invoke(Controller(host), null);
+
+        Assert.Equal(consent, network.HasUserConsent);
+        Assert.Equal(consent ? 1 : 0, host.Settings.GetInt(AdsConsentFirstController.ConsentKey));
     }
 
     [Fact]
@@ -177,7 +193,7 @@ public sealed class ConsentScreenTests : IDisposable
         Controller(host).On_consentokMainbutton();
         host.StepSeconds(20);
 
-        Assert.Equal(1, host.Settings.GetInt(AdsConsentFirstController.ConsentKey));
+        Assert.Equal(1, host.Settings.GetInt("ConsentAd"));
         Assert.True(Panel(host).ActiveSelf);
         Assert.False(Splash(host).ActiveSelf);
         Assert.Equal(0, host.Runtime.ActiveScene.BuildIndex);
@@ -201,7 +217,7 @@ public sealed class ConsentScreenTests : IDisposable
         var host = Start(online: false);
         host.Tap(host.Runtime.Named(button));
         Assert.Empty(host.Links.Opened);
-        Assert.Equal(FrontendContent.FirstSceneName, host.Runtime.ActiveScene.Name);
+        Assert.Equal("StartScene", host.Runtime.ActiveScene.Name);
     }
 
     [Theory]

@@ -48,17 +48,36 @@ public class FrameTimeOverlayTests
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(5)]
-    [InlineData(40)]
-    public void The_smoothing_starts_from_nothing_and_closes_a_tenth_of_the_gap_each_frame(int frames)
+    [InlineData(1, "1.7 ms (600 fps)")]
+    [InlineData(5, "6.8 ms (147 fps)")]
+    [InlineData(40, "16.4 ms (61 fps)")]
+    public void The_smoothing_starts_from_nothing_and_closes_a_tenth_of_the_gap_each_frame(int frames, string label)
     {
         var (host, overlay) = Overlay();
         host.Step(frames);
 
         double expected = 1.0 / 60.0 * (1 - Math.Pow(0.9, frames));
         Assert.Equal(expected, overlay.deltaTime, 6);
-        Assert.Equal(fpsDisplay.Format(overlay.deltaTime), Label(host).Text);
+        Assert.Equal(label, Label(host).Text);
+    }
+
+    [Theory]
+    [InlineData(0.0166f, "16.6 ms (60 fps)", 0.016649995f, "16.7 ms (60 fps)")]
+    [InlineData(0.0166f, "16.6 ms (60 fps)", 0.01665f, "16.7 ms (60 fps)")]
+    [InlineData(0.0084f, "8.4 ms (119 fps)", 0.0083682f, "8.4 ms (120 fps)")]
+    [InlineData(0.0166f, "16.6 ms (60 fps)", 0.0166f, "16.6 ms (60 fps)")]
+    public void The_label_follows_every_change_of_its_text(float first, string firstText, float second, string secondText)
+    {
+        var (host, overlay) = Overlay();
+        host.Step();
+
+        overlay.deltaTime = first;
+        host.Runtime.RunDrawingPass();
+        Assert.Equal(firstText, Label(host).Text);
+
+        overlay.deltaTime = second;
+        host.Runtime.RunDrawingPass();
+        Assert.Equal(secondText, Label(host).Text);
     }
 
     [Fact]

@@ -58,7 +58,8 @@ public class LoadingScreenTests
 
         Assert.True(InCity(host), "the city never loaded");
         Assert.True(steps.Count >= 6, $"only {steps.Count} steps over a 9 s load");
-        Assert.All(steps, s => Assert.Equal(Loading_AdsSDK.PercentText(s.Progress), s.Text));
+        // A 9 s load reaches 90 % at its end; each step shows what the load had the frame before (1/64 s frames).
+        Assert.Equal(["0%", "14%", "29%", "44%", "59%", "74%", "89%"], steps.Select(s => s.Text));
         for (int i = 1; i < steps.Count; i++)
         {
             Assert.InRange(steps[i].Time - steps[i - 1].Time, 1.5 - host.FrameSeconds - 1e-9, 1.5 + host.FrameSeconds + 1e-9);
@@ -121,12 +122,27 @@ public class LoadingScreenTests
     [Fact]
     public void The_unlock_buttons_do_nothing()
     {
+        var (untouched, _) = Open(loadSeconds: 5f);
+        untouched.StepUntilTrue(() => InCity(untouched), "the city loads", 10);
+        double arrival = untouched.Clock.Time;
+
         var (host, screen) = Open(loadSeconds: 5f);
+        host.Settings.SetInt("Dollar", 250);
+        var settings = host.Settings.Snapshot();
         host.Step();
+        string text = screen.percentage!.Text;
+        float fill = screen.fillImage!.FillAmount;
         screen.unlockall();
         screen.unlock_levels();
         screen.unlock_players();
-        host.Step();
+
+        // Nothing unlocked, nothing paid, the bar untouched, and the load goes on as before.
+        Assert.Equal(settings, host.Settings.Snapshot());
+        Assert.Equal((text, fill), (screen.percentage.Text, screen.fillImage.FillAmount));
         Assert.Equal(FrontendContent.LoadingSceneName, host.Runtime.ActiveScene.Name);
+        host.StepUntilTrue(() => InCity(host), "the city loads", 10);
+        Assert.Equal(arrival, host.Clock.Time, 6);
+        Assert.Equal(settings, host.Settings.Snapshot());
+        Assert.Equal(0, host.Log.CountAtLeast(Engine.Diagnostics.LogLevel.Warning));
     }
 }

@@ -5,6 +5,7 @@ using Engine.Hosting;
 using Engine.Scenes;
 using Engine.Templates;
 using Game.Gameplay;
+using TestKit;
 
 namespace Gameplay.Tests;
 
@@ -44,16 +45,32 @@ public sealed class GameplayHost : IDisposable
     public string SettingsFile { get; }
     public GameControl Control => GameControl.manager!;
 
-    /// <summary>Steps frames until at least this much game time has passed since boot.</summary>
-    public void StepToTime(double seconds)
+    /// <summary>
+    /// Steps frames until at least this much game time has passed since boot, calling
+    /// <paramref name="eachFrame"/> after each one. Fails the test, saying where game time stood,
+    /// when it has not got there in the frames that time takes at full speed (and a few more):
+    /// a game left paused fails here instead of stepping for ever.
+    /// </summary>
+    public void StepToTime(double seconds, Action? eachFrame = null)
     {
-        while (Host.Clock.Time < seconds) Host.Step();
+        int bound = Host.FramesFor(seconds - Host.Clock.Time) + SpareFrames;
+        for (int frame = 0; Host.Clock.Time < seconds; frame++)
+        {
+            if (frame == bound)
+                throw new InvalidOperationException(
+                    $"Waited {bound} frames for game time {seconds:0.###} s, in vain: it stands at {Host.Clock.Time:0.###} s at time scale {Host.Clock.TimeScale}.");
+            Host.Step();
+            eachFrame?.Invoke();
+        }
     }
+
+    // Frames beyond the exact count that StepToTime allows for rounding.
+    private const int SpareFrames = 8;
 
     /// <summary>Runs the intro to its end (3 s and a frame).</summary>
     public GameplayHost PastIntro()
     {
-        StepToTime(GameControl.IntroSeconds + 0.1);
+        StepToTime(3 + 0.1);
         return this;
     }
 

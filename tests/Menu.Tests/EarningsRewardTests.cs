@@ -67,7 +67,7 @@ public sealed class EarningsRewardTests
         var game = StartWithShowButton(nameof(RewardedVideoAdz.LevelUnlockByReward));
 
         game.Tap("TestCanvas/RewardButton");
-        Assert.Equal(RewardedVideoAdz.LevelVideoReward, RewardedVideoAdz.Ins!.rewardType);
+        Assert.Equal("Watch_Level_Video", RewardedVideoAdz.Ins!.rewardType);
         Assert.Equal(0, game.Settings.GetInt("M2"));
         game.WatchAdToTheEnd(AdFormat.Rewarded);
 
@@ -110,7 +110,7 @@ public sealed class EarningsRewardTests
 
         game.Tap("TestCanvas/RewardButton");
 
-        Assert.Equal(RewardedVideoAdz.LevelVideoReward, RewardedVideoAdz.Ins!.rewardType);
+        Assert.Equal("Watch_Level_Video", RewardedVideoAdz.Ins!.rewardType);
         Assert.Null(game.Runtime.FindObject(RewardedVideoAdz.LevelLoadingTemplate + "(Clone)"));
         Assert.Equal(0, game.Settings.GetInt("M2"));
     }

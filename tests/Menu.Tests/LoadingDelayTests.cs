@@ -80,7 +80,7 @@ public sealed partial class LoadingDelayTests
         double seconds = RunToClose(game, panel);
 
         AssertFillTime(1.0 / (0.1 * speed), seconds, game);
-        Assert.Equal(LoadingDelay.LaterSpeed, panel.Loading_Time);
+        Assert.Equal(1.2f, panel.Loading_Time);
     }
 
     [Fact]
@@ -219,7 +219,7 @@ public sealed partial class LoadingDelayTests
         RunToClose(game, game.Find("PanelCanvas/Panel").GetComponent<LoadingDelay>()!);
         game.WatchAdToTheEnd(AdFormat.Rewarded);
 
-        Assert.Equal(RewardedVideoAdz.DollarBalance, game.Settings.GetInt("Dollar"));
+        Assert.Equal(100, game.Settings.GetInt("Dollar"));
         Assert.Equal("100", Game.Frontend.ManiMenuHandler.Ins!.DollarText!.Text);
     }
 

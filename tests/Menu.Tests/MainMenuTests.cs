@@ -6,6 +6,7 @@ using Engine.Rendering;
 using Engine.UI;
 using Game.Frontend;
 using Game.Platform.Mediation;
+using TestKit;
 
 namespace Menu.Tests;
 
@@ -41,8 +42,8 @@ public sealed class MainMenuTests : IDisposable
         var game = OpenMenu();
 
         Assert.Equal("0", game.Find("MenuCanvas/CoinsPanel/DollarText").GetComponent<UiText>()!.Text);
-        Assert.Equal([false, false, true, true, true], Enumerable.Range(0, MainMenuScene.SlotCount).Select(i => LockShown(game, i)));
-        Assert.All(Enumerable.Range(0, MainMenuScene.SlotCount), i => Assert.False(Worn(game, i) || Highlighted(game, i) || BarShown(game, i)));
+        Assert.Equal([false, false, true, true, true], Enumerable.Range(0, 5).Select(i => LockShown(game, i)));
+        Assert.All(Enumerable.Range(0, 5), i => Assert.False(Worn(game, i) || Highlighted(game, i) || BarShown(game, i)));
     }
 
     [Theory]
@@ -57,40 +58,41 @@ public sealed class MainMenuTests : IDisposable
         game.Settings.SetInt("Dollar", 375);
         game.GoTo(MainMenuScene.Name);
 
-        Assert.Equal(locks, Enumerable.Range(0, MainMenuScene.SlotCount).Select(i => LockShown(game, i)));
+        Assert.Equal(locks, Enumerable.Range(0, 5).Select(i => LockShown(game, i)));
         Assert.Equal("375", ManiMenuHandler.Ins!.DollarText!.Text);
     }
 
-    [Fact]
-    public void A_locked_slot_is_unlocked_by_a_watched_ad_and_stays_unlocked_in_the_menu_and_in_the_city()
+    [Theory]
+    [InlineData(2, "Cap")]
+    [InlineData(3, "Glasses")]
+    public void A_locked_slot_is_unlocked_by_a_watched_ad_and_stays_unlocked_in_the_menu_and_in_the_city(int slot, string item)
     {
         var game = OpenMenu();
 
-        game.Tap(Slot(3));
+        game.Tap(Slot(slot));
         Assert.Equal(AdFormat.Rewarded, game.Screen.FullScreenFormat);
         Assert.Equal("Item", Game.Ads.RewardedVideoAdz.Ins!.rewardType);
         Assert.True(game.Find("MenuCanvas/AdLoadingPanel").ActiveSelf);
-        Assert.False(Highlighted(game, 3) || Worn(game, 3));
+        Assert.False(Highlighted(game, slot) || Worn(game, slot));
         game.WatchAdToTheEnd(AdFormat.Rewarded);
 
-        Assert.Equal(1, game.Settings.GetInt("Item3"));
+        Assert.Equal(1, game.Settings.GetInt("Item" + slot));
         Assert.Equal(1, game.Settings.GetInt("Fly"));
-        Assert.False(LockShown(game, 3));
-        Assert.True(Highlighted(game, 3) && BarShown(game, 3) && Worn(game, 3));
-        Assert.True(LockShown(game, 2) && LockShown(game, 4));
+        Assert.False(LockShown(game, slot));
+        Assert.True(Highlighted(game, slot) && BarShown(game, slot) && Worn(game, slot));
+        Assert.All(new[] { 2, 3, 4 }.Where(i => i != slot), i => Assert.True(LockShown(game, i), $"slot {i} is unlocked too"));
 
         // A new start of the game finds the slot unlocked: it is picked at once, without an ad.
         game.Settings.Flush();
         var again = OpenMenu();
-        Assert.False(LockShown(again, 3));
-        again.Tap(Slot(3));
+        Assert.False(LockShown(again, slot));
+        again.Tap(Slot(slot));
         Assert.False(again.Screen.IsShowingFullScreen);
-        Assert.True(Highlighted(again, 3) && Worn(again, 3));
+        Assert.True(Highlighted(again, slot) && Worn(again, slot));
 
-        // The city dresses the character with the glasses.
+        // The city dresses the character with that accessory alone.
         var control = again.PlayGameplay();
-        Assert.True(control.Glasses.ActiveSelf);
-        Assert.False(control.Cap.ActiveSelf || control.Bag.ActiveSelf);
+        Assert.Equal([item], Visibility.Shown(control.Cap, control.Glasses, control.Bag));
     }
 
     [Fact]
@@ -180,7 +182,7 @@ public sealed class MainMenuTests : IDisposable
     [InlineData("CAP", 2)]
     [InlineData("GLASSES", 1)]
     [InlineData("BAG", 2)]
-    public void A_swatch_changes_the_characters_shared_material_for_this_visit_only(string row, int choice)
+    public void A_swatch_dresses_the_character_in_the_menu_and_in_the_city_for_the_rest_of_the_run_and_saves_nothing(string row, int choice)
     {
         var game = OpenMenu();
         var menu = ManiMenuHandler.Ins!;
@@ -201,13 +203,29 @@ public sealed class MainMenuTests : IDisposable
         Assert.All(renderers, r => Assert.Same(material, r.Material));
         Assert.Equal("", TestScreens.Changes(before, game.Settings.Snapshot()));
 
-        // The next visit has materials of its own, showing the first choices again.
+        // The walking character in the city wears the pick (the cap, glasses and bag once owned).
+        var control = game.PlayGameplay();
+        var worn = control.PlayerAnim.Owner.GetComponentsInChildren<MeshRenderer>(includeInactive: true)
+            .Where(r => r.Material?.TexturePath == textures[choice]).ToList();
+        Assert.NotEmpty(worn);
+
+        // Back in the menu the pick is still on, and nothing of it was saved.
         game.GoTo(MainMenuScene.Name);
         var next = ManiMenuHandler.Ins!;
-        Assert.NotSame(material, next.CapMaterial);
+        var shown = row switch
+        {
+            "OUTFIT" => next.PlayerMaterial!, "CAP" => next.CapMaterial!, "GLASSES" => next.GlassesMaterial!, _ => next.BagMaterial!,
+        };
+        Assert.Equal(textures[choice], shown.TexturePath);
+        // The one key written meanwhile is the gameplay controller's own, cleared at every start.
+        Assert.Equal("Gunz=0", TestScreens.Changes(before, game.Settings.Snapshot()));
+
+        // A new run starts in the first choices again.
+        OpenMenu();
+        var again = ManiMenuHandler.Ins!;
         Assert.Equal(
             new string?[] { MenuTextures.Outfits[0], MenuTextures.Caps[0], MenuTextures.Glasses[0], MenuTextures.Bags[0] },
-            new[] { next.PlayerMaterial!.TexturePath, next.CapMaterial!.TexturePath, next.GlassesMaterial!.TexturePath, next.BagMaterial!.TexturePath });
+            new[] { again.PlayerMaterial!.TexturePath, again.CapMaterial!.TexturePath, again.GlassesMaterial!.TexturePath, again.BagMaterial!.TexturePath });
     }
 
     [Theory]
@@ -264,7 +282,7 @@ public sealed class MainMenuTests : IDisposable
         Assert.True(game.Runtime.App.QuitRequested);
 
         game.Tap("MenuCanvas/PlayButton");
-        Assert.Equal(FrontendContent.LoadingSceneName, game.Runtime.ActiveScene.Name);
+        Assert.Equal("LoadingScreen", game.Runtime.ActiveScene.Name);
     }
 
     // =========================================================== the rate-us panel

@@ -138,7 +138,7 @@ internal sealed class MenuHost
     public GameControl PlayGameplay()
     {
         GoTo(GameplayScene);
-        Host.StepSeconds(GameControl.IntroSeconds + 0.1);
+        Host.StepSeconds(3 + 0.1);
         return GameControl.manager!;
     }
 

@@ -53,7 +53,8 @@ public sealed class RewardDispatchTests
         // The item reward unlocks and selects the slot last asked for (none yet: slot 0).
         Assert.Equal(rewardType == "Item", menu.PlayerItems[0].ActiveSelf);
         Assert.Equal(rewardType == "Item", menu.Inventories[0].GetChild(0).ActiveSelf);
-        Assert.True(game.Host.Log.Contains("Rewardtype" + rewardType));
+        // The whole line: the reward type as the ad's button asked for it, nothing more, nothing less.
+        Assert.Single(game.Host.Log.Lines, l => l.Message == "Rewardtype" + rewardType);
     }
 
     [Theory]

@@ -100,7 +100,7 @@ public sealed class MissionHost : IDisposable
         Host.StepUntilTrue(() => Host.CanPress(Control.getInVehicle), "the get-in button", 5);
         Host.PressButton(Control.getInVehicle);
         if (Host.FullScreenAdTitle() == HouseAds.InterstitialTitle) Host.CloseFullScreenAd();
-        Host.StepUntilTrue(() => Control.Car_SpawnedPlayer.Exists() && Vehicle != null, "the switch into the vehicle", GameControl.SwitchSeconds + 1);
+        Host.StepUntilTrue(() => Control.Car_SpawnedPlayer.Exists() && Vehicle != null, "the switch into the vehicle", 3 + 1);
         Host.Step();
         // The objective bar types over the top of the screen; the driver reads it and drives on.
         Host.StepUntilTrue(() => !Control.TypingDlgBar2.ActiveInHierarchy || Control.TypingDlgBar2.FindChild("OkButton")!.ActiveInHierarchy,

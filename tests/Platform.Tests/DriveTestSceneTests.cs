@@ -39,7 +39,10 @@ public class DriveTestSceneTests
         Assert.Equal("PlayerCar", car.Owner.Name);
         Assert.Same(camera, VehicleRegistry.Of(rt).ActivePlayerCamera);
         Assert.Equal(4, car.GroundedWheels);
-        Assert.InRange(Fixtures.FlatDistance(camera.Owner.Position, car.Owner.Position), 6.8f, 7.2f);
+        // 7 m behind the car's rear, 2.6 m above its roof.
+        var (min, max) = TestKit.CameraView.WholeBox(car.Owner);
+        Assert.InRange(Fixtures.FlatDistance(camera.Owner.Position, car.Owner.Position), 6.8f - min.Z, 7.2f - min.Z);
+        Assert.InRange(camera.Owner.Position.Y - car.Owner.Position.Y, max.Y + 2.4f, max.Y + 2.8f);
         Assert.Same(car.Owner.GetComponentInChildren<MinimapCamera>(), map.Target);
         Assert.True(MinimapPass.Of(rt).Enabled);
         Assert.Single(map.HighlightedMarkers);

@@ -158,6 +158,43 @@ public class TrafficDrivingTests
     }
 
     [Fact]
+    public void Cars_go_round_a_vehicle_standing_in_their_lane_by_the_other_lane()
+    {
+        // One block: every street is a loop with no other way to turn, so a car must pass.
+        var rig = TrafficRig.Build(blocks: 1, cars: 6, spawnRadius: 200f, despawnRadius: 400f);
+        var middle = rig.Plan.Blocks[0].Centre;
+        rig.Player.Position = new Vector3(middle.X, 0f, middle.Y); // the target stands off the road
+        var lanes = rig.Plan.Lanes;
+        int laneId = Enumerable.Range(0, lanes.Count).First(i => lanes[i].Length > 40f && lanes[i].Opposite >= 0);
+        var lane = lanes[laneId];
+        var parked = rig.Host.Spawn("Parked", lane.Sample(lane.Length * 0.5f));
+        parked.Rotation = Engine.Mathematics.Rotations.LookRotation(lane.End - lane.Start, Vector3.UnitY);
+        parked.AddComponent<Engine.Physics.BoxCollider>().Size = new Vector3(1.9f, 1.4f, 4.4f);
+        rig.Traffic.AddVehicle(parked);
+        float at = lane.Length * 0.5f;
+
+        var waited = new HashSet<TrafficCar>();
+        var passed = new HashSet<TrafficCar>();
+        float closest = float.MaxValue;
+        for (int frame = 0; frame < 64 * 90; frame++)
+        {
+            rig.Host.Step();
+            foreach (var car in rig.Traffic.DrivingCars)
+            {
+                closest = Math.Min(closest, Fixtures.FlatDistance(car.Owner.Position, parked.Position));
+                if (car.Lane != laneId) continue;
+                if (car.DistanceAlongLane < at && car.Speed < 0.1f) waited.Add(car);
+                if (car.DistanceAlongLane > at + 5f && waited.Contains(car)) passed.Add(car);
+            }
+        }
+        Assert.True(waited.Count > 0, "no car came up behind the vehicle");
+        Assert.True(passed.Count >= 3, $"{passed.Count} of the {waited.Count} cars that waited behind the vehicle got past it");
+        // Beside it a car keeps more than its width away from the vehicle's middle.
+        Assert.True(closest > 2.5f, $"a car came within {closest:0.00} m of the vehicle's middle");
+        Assert.All(rig.Traffic.DrivingCars, c => Assert.True(rig.Plan.IsOnRoad(c.Owner.Position)));
+    }
+
+    [Fact]
     public void Cars_stop_for_the_walking_target_in_the_road()
     {
         var rig = TrafficRig.Build(blocks: 2, cars: 12, spawnRadius: 200f, despawnRadius: 400f);

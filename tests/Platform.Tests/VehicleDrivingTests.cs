@@ -25,7 +25,7 @@ public class VehicleAccelerationTests
 
         Assert.True(toFifteen <= secondsTo15, $"{kind} took {toFifteen} s to reach 15 m/s");
         Assert.InRange(rig.Speed, minTop, maxTop);
-        Assert.True(Math.Abs(rig.Position.X) < 0.5f, "it should run straight"); // no pull to one side
+        Assert.True(Math.Abs(rig.Position.X) < 0.5f, $"it should run straight, ran off to x = {rig.Position.X} by z = {rig.Position.Z}"); // no pull to one side
         Assert.True(rig.Vehicle.Owner.Up.Y > 0.99f);
     }
 

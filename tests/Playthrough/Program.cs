@@ -51,6 +51,12 @@ public static class Program
             }
         }
 
+        if (dataDir != null && DataFolderProblem(dataDir) is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return 2;
+        }
+
         using var bot = new PlayerBot(Console.WriteLine, dataFolder: dataDir);
         using var window = headless ? null : new DesktopHost(bot.Runtime, new DesktopOptions { Audio = false, Resizable = false, SteppedElsewhere = true });
         var clock = Stopwatch.StartNew();
@@ -93,6 +99,21 @@ public static class Program
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{bot.Outcomes.Count(o => o.Completed)} of {bot.Outcomes.Count} played completed; {bot.Host.Runtime.Clock.FrameCount} frames, {drawing} in {clock.Elapsed.TotalSeconds:0.0} s"));
         return played && pictures.AllSaved && bot.Errors.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>Why <paramref name="dir"/> cannot hold the settings, said as the game itself says it; null when it can.</summary>
+    private static string? DataFolderProblem(string dir)
+    {
+        if (File.Exists(dir)) return $"The data folder '{dir}' cannot be used: it is a file.";
+        try
+        {
+            Directory.CreateDirectory(dir);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"The data folder '{dir}' cannot be used: {e.Message}";
+        }
     }
 
     /// <summary>Draws the bot's frames in the window and saves the pictures of each mission.</summary>

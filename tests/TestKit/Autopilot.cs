@@ -54,15 +54,19 @@ public sealed class Autopilot
     public void DriveTo(Waypoint point, double maxSeconds = 60) => DriveTo(point, point.Stop ? 0f : point.Speed, maxSeconds);
 
     /// <summary>Drives at <paramref name="aim"/> at <paramref name="speed"/> until <paramref name="done"/> holds; the keys are let go after.</summary>
-    public void DriveUntil(Func<bool> done, Vector3 aim, float speed, string what, double maxSeconds = 60)
+    public void DriveUntil(Func<bool> done, Vector3 aim, float speed, string what, double maxSeconds = 60) =>
+        DriveUntil(done, () => aim, speed, what, maxSeconds);
+
+    /// <summary>As above, aiming each frame at the point <paramref name="aim"/> gives (a point that runs ahead along a lane, say).</summary>
+    public void DriveUntil(Func<bool> done, Func<Vector3> aim, float speed, string what, double maxSeconds = 60)
     {
-        double until = _host.Clock.Time + maxSeconds;
+        int frames = _host.FramesFor(maxSeconds);
         try
         {
-            while (!done())
+            for (int frame = 0; !done(); frame++)
             {
-                if (_host.Clock.Time > until) throw Lost($"{what} while driving at {aim}");
-                Steer(aim, speed);
+                if (frame >= frames) throw Lost($"{what} while driving at {aim()}", maxSeconds);
+                Steer(aim(), speed);
                 _host.Step();
             }
         }
@@ -75,12 +79,12 @@ public sealed class Autopilot
     /// <summary>Brakes (and then holds the handbrake) until the vehicle stands still.</summary>
     public void Stop(double maxSeconds = 15)
     {
-        double until = _host.Clock.Time + maxSeconds;
+        int frames = _host.FramesFor(maxSeconds);
         try
         {
-            while (Speed() > 0.3f)
+            for (int frame = 0; Speed() > 0.3f; frame++)
             {
-                if (_host.Clock.Time > until) throw Lost("standing still");
+                if (frame >= frames) throw Lost("standing still", maxSeconds);
                 Keys(steer: 0f, throttle: Math.Clamp(-ForwardSpeed() * 0.5f, -1f, 1f), handbrake: Speed() < 3f);
                 _host.Step();
             }
@@ -100,10 +104,10 @@ public sealed class Autopilot
 
     private void DriveTo(Waypoint point, float arrive, double maxSeconds)
     {
-        double until = _host.Clock.Time + maxSeconds;
+        int frames = _host.FramesFor(maxSeconds);
         try
         {
-            while (true)
+            for (int frame = 0; ; frame++)
             {
                 var car = Car();
                 var to = Flat(point.At - car.Position);
@@ -111,10 +115,10 @@ public sealed class Autopilot
                 bool passed = Vector3.Dot(to, Flat(car.Forward)) < 0f && distance < point.Radius * 3f;
                 if (distance <= point.Radius || passed)
                 {
-                    if (point.Stop) Stop(Math.Max(1, until - _host.Clock.Time));
+                    if (point.Stop) Stop(Math.Max(1, (frames - frame) * _host.FrameSeconds));
                     return;
                 }
-                if (_host.Clock.Time > until) throw Lost($"{point.At} (within {point.Radius} m)");
+                if (frame >= frames) throw Lost($"{point.At} (within {point.Radius} m)", maxSeconds);
 
                 // No faster than lets it brake gently to the speed it should arrive at.
                 float allowed = MathF.Sqrt(arrive * arrive + 2f * PlannedBraking * MathF.Max(0f, distance - point.Radius));
@@ -170,11 +174,11 @@ public sealed class Autopilot
 
     private float ForwardSpeed() => Vector3.Dot(Velocity(), Car().Forward);
 
-    private InvalidOperationException Lost(string goal)
+    private InvalidOperationException Lost(string goal, double seconds)
     {
         var car = _vehicle();
         return new InvalidOperationException(
-            $"The autopilot did not reach {goal}: '{car?.Name}' is at {car?.Position}, heading {car?.Forward}, at {Speed():0.0} m/s.");
+            $"The autopilot did not reach {goal} in {seconds} s of frames: '{car?.Name}' is at {car?.Position}, heading {car?.Forward}, at {Speed():0.0} m/s.");
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);

@@ -13,6 +13,12 @@ public static class HostStepping
             throw new InvalidOperationException($"Waited {maxSeconds} s of frames for {what}, in vain.");
     }
 
+    /// <summary>
+    /// The frames that this many seconds take at full speed: the bound of every wait in the kit,
+    /// counted in frames so that a game whose time stands still (time scale 0) still runs out of them.
+    /// </summary>
+    public static int FramesFor(this HeadlessHost host, double seconds) => (int)Math.Ceiling(Math.Max(0, seconds) / host.FrameSeconds);
+
     /// <summary>Presses the pointer at a window position (pixels, y down) for one frame and lifts it on the next.</summary>
     public static void TapAt(this HeadlessHost host, Vector2 position, int pointer = 0)
     {

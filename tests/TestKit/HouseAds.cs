@@ -16,6 +16,7 @@ public static class HouseAds
     public const string FullScreenName = "Full Screen Ad";
     public const string RewardedTitle = "Rewarded ad";
     public const string InterstitialTitle = "Interstitial ad";
+    public const string AppOpenTitle = "App-open ad";
     public const string RewardEarned = "Reward earned";
 
     /// <summary>The title of the full-screen ad on the screen, or null when none is up.</summary>
@@ -23,6 +24,13 @@ public static class HouseAds
     {
         var ad = FullScreen(host.Runtime);
         return ad != null && ad.ActiveInHierarchy ? TextOf(ad, "Title") : null;
+    }
+
+    /// <summary>The countdown the full-screen ad on the screen shows ("" once it has run out), or null when none is up.</summary>
+    public static string? FullScreenAdCountdown(this HeadlessHost host)
+    {
+        var ad = FullScreen(host.Runtime);
+        return ad != null && ad.ActiveInHierarchy ? TextOf(ad, "Countdown") : null;
     }
 
     /// <summary>Steps frames until a full-screen ad with this title is up; fails the test when none comes.</summary>

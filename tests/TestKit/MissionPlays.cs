@@ -18,20 +18,24 @@ public static class MissionPlays
     {
         0 => Businessman,
         1 => FlyingCar,
-        2 => b => b.Driver().TractorSowing(() => b.Completions(2) == 1),
+        2 => b => b.Driver().TractorSowing(() => b.CompletedThisPlay(2)),
         3 => CityBus,
         4 => CargoJet,
-        5 => b => b.Driver().MegaStuntRun(() => b.Completions(5) == 1),
+        5 => b => b.Driver().MegaStuntRun(() => b.CompletedThisPlay(5)),
         6 => b => { var d = b.Driver(); d.JeepSlalom(); d.JeepPark(); },
         7 => SkyStunt,
-        8 => b => b.Host.FlyThroughHoop(8, () => b.Control.ActivePlayer!, () => b.Completions(8) == 1),
-        9 => b => b.Host.FlyThroughHoop(9, () => b.Control.ActivePlayer!, () => b.Completions(9) == 1),
+        8 => b => b.Host.FlyThroughHoop(8, () => b.Control.ActivePlayer!, () => b.CompletedThisPlay(8)),
+        9 => b => b.Host.FlyThroughHoop(9, () => b.Control.ActivePlayer!, () => b.CompletedThisPlay(9)),
         _ => throw new ArgumentOutOfRangeException(nameof(index), index, "Vehicles are numbered 0..9."),
     };
 
-    /// <summary>When the mission counts as done, if not by the controller's completion line: the cargo jet's is its saved key.</summary>
+    /// <summary>
+    /// When the mission counts as done, if not by the controller's completion line: the cargo jet's
+    /// is its saved key together with the level's own hand-back of this play (on a replay the key is
+    /// already there).
+    /// </summary>
     public static Func<bool>? CompletedWhen(PlayerBot bot, int index) =>
-        index == 4 ? () => bot.Host.Settings.GetInt(PlanLevel.CargoDoneKey) == 1 : null;
+        index == 4 ? () => bot.Host.Settings.GetInt("Car4") == 1 && bot.HandedBackThisPlay() : null;
 
     private static void Businessman(PlayerBot b)
     {
@@ -41,7 +45,7 @@ public static class MissionPlays
         d.BusinessmanToHotel(body);
         b.Host.StepUntilTrue(() => !body.IsKinematic, "the businessman to get in", 6);
         d.BusinessmanToBank(body);
-        b.Host.StepUntilTrue(() => b.Completions(0) == 1, "the mission to complete", 6);
+        b.Host.StepUntilTrue(() => b.CompletedThisPlay(0), "the mission to complete", 6);
         d.BusinessmanToNextPick(() => level.IsDestroyed);
     }
 
@@ -60,7 +64,7 @@ public static class MissionPlays
         b.Host.FlyingCarToTower(() => car, level);
         b.Host.StepUntilTrue(() => c.car_canvas.ActiveSelf, "the hand-back to a car", 20);
         d.FlyingCarToDropOff(level);
-        b.Host.StepUntilTrue(() => b.Completions(1) == 1, "the mission to complete", 7);
+        b.Host.StepUntilTrue(() => b.CompletedThisPlay(1), "the mission to complete", 7);
         d.FlyingCarToWayOut(() => !level.Exists());
     }
 

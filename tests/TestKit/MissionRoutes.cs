@@ -33,8 +33,13 @@ public static class MissionRoutes
     public static Vector3 BusLane(float z) => new(Bus.LaneX, 0f, z);
 
     /// <summary>Drives the bus up the lane until a stop holds it (its body turns kinematic for the boarding or the drop-off).</summary>
+    /// <summary>
+    /// Drives the bus up its lane until a stop holds it, aiming at a point 15 m ahead on the lane's
+    /// middle, so that a bus pushed off the middle (by the traffic at a crossing, say) comes back to
+    /// it before the lamp posts at the kerb.
+    /// </summary>
     public static void BusToStop(this Autopilot driver, RigidBody bus, float stopZ, float speed, string what) =>
-        driver.DriveUntil(() => bus.IsKinematic, BusLane(stopZ + 12f), speed, what);
+        driver.DriveUntil(() => bus.IsKinematic, () => BusLane(MathF.Min(bus.Owner.Position.Z + 15f, stopZ + 12f)), speed, what);
 
     private static Vector3 FieldRow(float x, int row) => new(x, 0f, Tractor.FirstCell.Z + row * FarmField.CellSize.Y);
 

@@ -36,10 +36,16 @@ public sealed class PlayerBot : IDisposable
     /// The data folder whose settings the game keeps, as a player's would be from one start to the
     /// next; null plays from a fresh folder that is removed afterwards.
     /// </param>
-    public PlayerBot(Action<string> output, int seed = 7, string? dataFolder = null)
+    /// <param name="firstStartOfTheProcess">
+    /// Plays as the first start of the game's process does: the first app-open ad comes up as soon
+    /// as it loads, and <see cref="PlayStartUpRoad"/> closes it. Otherwise (the default) the bot
+    /// starts as the scene tests do, with that first ad switched off.
+    /// </param>
+    public PlayerBot(Action<string> output, int seed = 7, string? dataFolder = null, bool firstStartOfTheProcess = false)
     {
         _output = output;
         Game.GameStatics.ResetForNewRun();
+        Game.Ads.AdsManager.OnceAppOpen = firstStartOfTheProcess;
         if (dataFolder == null) _folder = new TempFolder();
         else Directory.CreateDirectory(dataFolder);
         SettingsFile = Path.Combine(dataFolder ?? _folder!.Path, "settings.json");
@@ -53,6 +59,7 @@ public sealed class PlayerBot : IDisposable
             FrameSeconds = 1f / 60f,
             Config = log => new ConfigSettings(DefaultSettings.Load(log), null, null, log),
         });
+        Host.Log.LineWritten += CountCompletion;
     }
 
     public HeadlessHost Host { get; }
@@ -68,6 +75,9 @@ public sealed class PlayerBot : IDisposable
     /// pop-up, or the player back on foot), with the mission's index (<see cref="RideIndex"/> for the ride).
     /// </summary>
     public Action<int>? AtMissionEnd { get; set; }
+
+    /// <summary>What the first app-open ad of the process came up over ("the consent screen", or a scene's name); null when none came.</summary>
+    public string? AppOpenAdOver { get; private set; }
 
     /// <summary>Game seconds from the menu's play button to the first frame of the city (the loading screen).</summary>
     public double LoadingSeconds { get; private set; }
@@ -87,16 +97,39 @@ public sealed class PlayerBot : IDisposable
     /// <summary>From the first start of the game to walking in the city: consent, splash, menu, loading screen, intro.</summary>
     public void PlayStartUpRoad()
     {
+        bool appOpenAdComing = Game.Ads.AdsManager.OnceAppOpen;
         Host.Boot(0);
         Host.Step();
+        if (appOpenAdComing) SitThroughTheAppOpenAd();
         // Only the first start asks for the consent; later ones go straight to the splash.
-        if (Host.Settings.GetInt(Game.Frontend.AdsConsentFirstController.ConsentKey) == 0)
+        if (Host.Settings.GetInt("ConsentAd") == 0)
         {
             var accept = Runtime.Named("AcceptButton");
             Host.StepUntilTrue(() => Host.CanPress(accept), "the consent's accept button", 5);
             Host.PressButton(accept);
         }
         Host.StepUntilTrue(() => Runtime.ActiveScene.Name == GameControl.MainMenuScene, "the main menu after the splash", 15);
+        PlayFromTheMenu();
+        Report($"start-up road: walking in the city at {Host.Clock.Time:0.00} s of game time");
+    }
+
+    /// <summary>
+    /// The first app-open ad of the process, over the first scene: the player waits out its
+    /// countdown and presses its close button.
+    /// </summary>
+    private void SitThroughTheAppOpenAd()
+    {
+        Host.WaitForFullScreenAd(HouseAds.AppOpenTitle, 5);
+        var consent = Runtime.FindObject("ConsentPanel");
+        AppOpenAdOver = consent.Exists() && consent!.ActiveInHierarchy ? "the consent screen" : Runtime.ActiveScene.Name;
+        Host.StepUntilTrue(() => Host.FullScreenAdCountdown() == "", "the app-open ad's countdown to run out", 10);
+        Host.CloseFullScreenAd();
+        Report($"start-up road: the first app-open ad came up over {AppOpenAdOver} and was closed");
+    }
+
+    /// <summary>From the main menu to walking in the city: the play button, the loading screen, the intro and its objective.</summary>
+    private void PlayFromTheMenu()
+    {
         var play = Runtime.Find("MenuCanvas/PlayButton");
         Host.StepUntilTrue(() => Host.CanPress(play), "the menu's play button", 10);
         Host.PressButton(play);
@@ -105,7 +138,16 @@ public sealed class PlayerBot : IDisposable
         LoadingSeconds = Host.Clock.Time - pressed;
         Host.StepUntilTrue(() => Control.playercanvas.ActiveInHierarchy, "the end of the intro", 10);
         ReadObjective(Control.TypingDlgBar);
-        Report($"start-up road: walking in the city at {Host.Clock.Time:0.00} s of game time");
+    }
+
+    /// <summary>How a mission's end takes the player on.</summary>
+    public enum MissionEnd
+    {
+        /// <summary>NEXT on the next-mission pop-up (or the level's own hand-back) to walking in the city.</summary>
+        Next,
+
+        /// <summary>HOME (on the pop-up, or on the pause panel once walking), then PLAY on the main menu back into the city.</summary>
+        HomeThenPlay,
     }
 
     /// <summary>
@@ -113,19 +155,57 @@ public sealed class PlayerBot : IDisposable
     /// <paramref name="drive"/> at the mission's targets, then Next on the pop-up back to walking.
     /// Reports one line with the outcome.
     /// </summary>
-    public MissionOutcome PlayMission(int index, Action<PlayerBot> drive, Func<bool>? completedWhen = null)
+    public MissionOutcome PlayMission(int index, Action<PlayerBot> drive, Func<bool>? completedWhen = null, MissionEnd end = MissionEnd.Next)
     {
         double started = Host.Clock.Time;
-        int before = Completions(index);
+        _completionsAtGetIn = Completions(index);
+        _handBacksAtGetIn = _handBacks;
         GetInto(index);
         CurrentMission = index;
         drive(this);
         Host.Input.ReleaseAllKeys();
-        completedWhen ??= () => Completions(index) > before;
+        completedWhen ??= () => CompletedThisPlay(index);
         bool completed = Host.StepUntil(completedWhen, 10);
-        if (completed) BackToRoaming(index);
+        if (completed) BackToRoaming(index, end);
         CurrentMission = null;
         return Record(new MissionOutcome(index, completed, Host.Clock.Time - started));
+    }
+
+    /// <summary>
+    /// Plays the missions in <paramref name="order"/> again, each ending with <paramref name="end"/>, as
+    /// a player replays them in the same run. With <see cref="MissionEnd.HomeThenPlay"/> the round
+    /// starts with HOME and PLAY too, so that every mission of it comes after them. Stops at the first
+    /// mission that does not complete.
+    /// </summary>
+    public IReadOnlyList<MissionOutcome> ReplayMissions(IEnumerable<int> order, MissionEnd end)
+    {
+        if (end == MissionEnd.HomeThenPlay) HomeThenPlay(fromPopUp: false);
+        var played = new List<MissionOutcome>();
+        foreach (int index in order)
+        {
+            var outcome = PlayMission(index, MissionPlays.Route(index), MissionPlays.CompletedWhen(this, index), end);
+            played.Add(outcome);
+            if (!outcome.Completed) break;
+        }
+        return played;
+    }
+
+    /// <summary>HOME on the next-mission pop-up, or on the pause panel while walking; then PLAY on the menu into the city.</summary>
+    private void HomeThenPlay(bool fromPopUp)
+    {
+        var c = Control;
+        if (fromPopUp)
+        {
+            Host.PressButton(c.ShowPopUpNextMission.FindDescendant("HomeButton")!);
+        }
+        else
+        {
+            Host.PressButton(c.playercanvas.FindDescendant("PauseButton")!);
+            Host.StepUntilTrue(() => Host.CanPress(c.PausePanel.FindDescendant("HomeButton")!), "the pause panel's home button", 2);
+            Host.PressButton(c.PausePanel.FindDescendant("HomeButton")!);
+        }
+        Host.StepUntilTrue(() => Runtime.ActiveScene.Name == GameControl.MainMenuScene, "the main menu after HOME", 5);
+        PlayFromTheMenu();
     }
 
     /// <summary>
@@ -162,7 +242,7 @@ public sealed class PlayerBot : IDisposable
         Host.StepUntilTrue(() => Host.CanPress(c.GetFlyButton), "the fly button", 5);
         Host.PressButton(c.GetFlyButton);
         if (Host.FullScreenAdTitle() == HouseAds.InterstitialTitle) Host.CloseFullScreenAd();
-        Host.StepUntilTrue(() => c.Flyer is { Enabled: true }, "the helicopter's take-off", GameControl.TakeOffDelay + 2);
+        Host.StepUntilTrue(() => c.Flyer is { Enabled: true }, "the helicopter's take-off", 2 + 2);
         var flyer = c.Flyer!;
         CurrentMission = RideIndex;
         var checkpoint = Content.Flight.FreeFlightCourse.Checkpoints[0] with { Y = RideAltitude };
@@ -177,23 +257,54 @@ public sealed class PlayerBot : IDisposable
     /// <summary>The height the ride is flown at, above the rooftops.</summary>
     public const float RideAltitude = 72f;
 
-    /// <summary>Back to walking: Next on the next-mission pop-up when it comes up, else the level hands back by itself.</summary>
-    private void BackToRoaming(int index)
+    /// <summary>
+    /// Back to walking: NEXT on the next-mission pop-up when it comes up, else the level hands back by
+    /// itself. With <see cref="MissionEnd.HomeThenPlay"/>, HOME and PLAY instead (HOME on the pause
+    /// panel when the level handed back by itself).
+    /// </summary>
+    private void BackToRoaming(int index, MissionEnd end)
     {
         var next = Control.ShowPopUpNextMission.FindDescendant("NextButton")!;
         Host.StepUntilTrue(() => Host.CanPress(next) || Roaming(), "the next-mission pop-up or free roaming", 15);
         AtMissionEnd?.Invoke(index);
-        if (Host.CanPress(next)) Host.PressButton(next);
+        bool popUp = Host.CanPress(next);
+        if (end == MissionEnd.HomeThenPlay && popUp)
+        {
+            HomeThenPlay(fromPopUp: true);
+            return;
+        }
+        if (popUp) Host.PressButton(next);
         // After an aircraft's mission the city starts again, intro and all.
         Host.StepUntilTrue(Roaming, "the walking screen after the mission", 15);
         ReadObjective(Control.TypingDlgBar);
+        if (end == MissionEnd.HomeThenPlay) HomeThenPlay(fromPopUp: false);
     }
 
     private bool Roaming() => GameControl.manager.Exists() && Control.playercanvas.ActiveInHierarchy && !Control.ActivePlayer.Exists() && Vehicle == null
         && Runtime.ActiveScene.Name == GameControl.SceneName;
 
-    /// <summary>How many times the mission of this vehicle has been completed (the controller logs each one).</summary>
-    public int Completions(int index) => Host.Log.Lines.Count(l => l.Message == "IndexValue+" + index);
+    /// <summary>How many times the mission of this vehicle has been completed in this run (the controller logs each one).</summary>
+    public int Completions(int index) => _completions.GetValueOrDefault(index);
+
+    /// <summary>Whether the mission of this vehicle has been completed since the bot last got into a vehicle.</summary>
+    public bool CompletedThisPlay(int index) => Completions(index) > _completionsAtGetIn;
+
+    /// <summary>Whether a level has handed the player back (the controller's return to roaming) since the bot last got into a vehicle.</summary>
+    public bool HandedBackThisPlay() => _handBacks > _handBacksAtGetIn;
+
+    private readonly Dictionary<int, int> _completions = new();
+    private int _completionsAtGetIn, _handBacks, _handBacksAtGetIn;
+
+    // Counted as the lines are written, so that a long run that overflows the log's memory still counts them all.
+    private void CountCompletion(LogLine line)
+    {
+        const string completed = "IndexValue+";
+        if (line.Message.StartsWith(completed, StringComparison.Ordinal)
+            && int.TryParse(line.Message.AsSpan(completed.Length), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int index))
+            _completions[index] = _completions.GetValueOrDefault(index) + 1;
+        else if (line.Message.StartsWith("Value of previous at complete_", StringComparison.Ordinal))
+            _handBacks++;
+    }
 
     /// <summary>The settings as the next start of the game would read them from disk.</summary>
     public SettingsStore Reopened() => new(SettingsFile, new EngineLog(null, writeToStandardError: false));
@@ -221,7 +332,7 @@ public sealed class PlayerBot : IDisposable
         Host.StepUntilTrue(() => Host.CanPress(Control.getInVehicle), "the get-in button", 5);
         Host.PressButton(Control.getInVehicle);
         if (Host.FullScreenAdTitle() == HouseAds.InterstitialTitle) Host.CloseFullScreenAd();
-        Host.StepUntilTrue(() => Control.ActivePlayer.Exists() || Control.Car_SpawnedPlayer.Exists() && Vehicle != null, "the switch into the vehicle", GameControl.SwitchSeconds + 1);
+        Host.StepUntilTrue(() => Control.ActivePlayer.Exists() || Control.Car_SpawnedPlayer.Exists() && Vehicle != null, "the switch into the vehicle", 3 + 1);
         Host.Step();
         ReadObjective(Control.TypingDlgBar2);
     }

@@ -21,6 +21,12 @@ public static class PlayerWalking
     // A direction within 22.5 degrees of an axis holds only that axis's key: eight ways to walk.
     private static readonly float DiagonalShare = MathF.Sin(MathF.PI / 8f);
 
+    // Walking into something (a parked car's side) and getting nowhere for this many frames, the
+    // player steps round it: for DetourFrames it heads 60 degrees off to one side, the other side
+    // the next time.
+    private const int StuckFrames = 20, DetourFrames = 30;
+    private const float DetourDegrees = 60f;
+
     /// <summary>
     /// Walks <paramref name="walker"/> to <paramref name="goal"/> (on the ground: its height is
     /// ignored) by holding the arrow keys, forward being where <paramref name="camera"/> looks
@@ -33,18 +39,20 @@ public static class PlayerWalking
     {
         ArgumentNullException.ThrowIfNull(walker);
         var start = walker.Position;
-        double until = host.Clock.Time + maxSeconds;
+        int frames = host.FramesFor(maxSeconds);
         int frame = 0;
+        int walked = 0, detour = 0, detourSide = 1;
+        var checkedAt = walker.Position;
         try
         {
-            while (host.Clock.Time < until)
+            for (int stepped = 0; stepped < frames; stepped++)
             {
                 var offset = Flat(goal - walker.Position);
                 float distance = offset.Length();
                 if (distance <= tolerance)
                 {
                     Hold(host, 0, 0);
-                    if (StandsStill(host, walker, goal, tolerance)) return;
+                    if (StandsStill(host, walker, goal, tolerance, ref stepped)) return;
                     continue;
                 }
 
@@ -54,6 +62,20 @@ public static class PlayerWalking
                 {
                     var (right, forward) = Axes(camera);
                     var way = offset / distance;
+                    if (!tapping && ++walked % StuckFrames == 0)
+                    {
+                        if (Flat(walker.Position - checkedAt).Length() < 0.1f && detour == 0)
+                        {
+                            detour = DetourFrames;
+                            detourSide = -detourSide;
+                        }
+                        checkedAt = walker.Position;
+                    }
+                    if (detour > 0)
+                    {
+                        detour--;
+                        way = Vector3.Transform(way, Quaternion.CreateFromAxisAngle(Vector3.UnitY, detourSide * DetourDegrees * MathF.PI / 180f));
+                    }
                     float x = Vector3.Dot(way, right), y = Vector3.Dot(way, forward);
                     Hold(host, MathF.Abs(x) > DiagonalShare ? MathF.Sign(x) : 0, MathF.Abs(y) > DiagonalShare ? MathF.Sign(y) : 0);
                 }
@@ -76,12 +98,13 @@ public static class PlayerWalking
     }
 
     /// <summary>Lets the keys go and waits a moment; true when the character has come to rest near enough the goal.</summary>
-    private static bool StandsStill(HeadlessHost host, SceneObject walker, Vector3 goal, float tolerance)
+    private static bool StandsStill(HeadlessHost host, SceneObject walker, Vector3 goal, float tolerance, ref int stepped)
     {
         for (int i = 0; i < 32; i++)
         {
             var before = walker.Position;
             host.Step();
+            stepped++;
             if (Flat(walker.Position - before).Length() < 1e-3f) break;
         }
         return Flat(goal - walker.Position).Length() <= tolerance;

@@ -49,8 +49,10 @@ public static class FrontendContent
 
     public static void BuildFirstScene(SceneBuilder b)
     {
-        // The ads manager comes up with the first scene and lives on through every later one.
+        // The ads manager comes up with the first scene and lives on through every later one; so does
+        // the line that tells the player when progress cannot be saved.
         AdsManagerSetup.Create(b);
+        SaveProblemNotice.Create(b.Runtime);
 
         var controller = b.Create("ConsentController").AddComponent<AdsConsentFirstController>();
         controller.PrivacyLink = b.Runtime.Config.GetString(PrivacyLinkKey);

@@ -14,7 +14,8 @@ namespace Content.Gameplay;
 
 /// <summary>
 /// The walking character ("Player"): a person with a capsule body, the locomotion animator and the
-/// minimap's eye. Child 0 is the model (with the cap, the glasses and the bag, hidden until owned),
+/// minimap's eye, dressed in the run's wardrobe (what was picked in the main menu). Child 0 is the
+/// model (with the cap, the glasses and the bag, hidden until owned),
 /// child 1 ("CallPoint") is where a vehicle called from the list is put, beside the character.
 /// </summary>
 public static class Character
@@ -35,24 +36,24 @@ public static class Character
     /// <summary>The character's animator controller: standing, walking (a leg and arm swing) and the get-in state "Drive Car".</summary>
     public static AnimatorController Controller => SharedController.Value;
 
-    public static Parts Build(Vector3 at, float yaw)
+    public static Parts Build(Vector3 at, float yaw, Menu.Wardrobe wardrobe)
     {
         var root = new SceneObject(RootName) { LocalPosition = at, LocalRotation = Rotations.FromEuler(0f, yaw, 0f) };
-        var model = Figure.Build(root, P.Shirt, P.Trousers, Vector3.Zero);
+        var model = Figure.Build(root, wardrobe.Outfit, wardrobe.Outfit, Vector3.Zero);
         Point(root, "CallPoint", new Vector3(3.6f, 0f, 1.5f));
 
         var head = model.FindChild("Head")!;
         var cap = Point(head, "Cap", new Vector3(0, 0.08f, 0));
-        Ellipsoid(cap, "Crown", Vector3.Zero, new Vector3(0.27f, 0.15f, 0.27f), P.CapCloth);
-        Box(cap, "Peak", new Vector3(0, -0.03f, 0.16f), new Vector3(0.22f, 0.03f, 0.14f), P.CapCloth);
+        Ellipsoid(cap, "Crown", Vector3.Zero, new Vector3(0.27f, 0.15f, 0.27f), wardrobe.Cap);
+        Box(cap, "Peak", new Vector3(0, -0.03f, 0.16f), new Vector3(0.22f, 0.03f, 0.14f), wardrobe.Cap);
         cap.SetActive(false);
         var glasses = Point(head, "Glasses", new Vector3(0, 0.01f, 0.12f));
-        Box(glasses, "LensL", new Vector3(-0.055f, 0, 0), new Vector3(0.08f, 0.05f, 0.02f), P.Black);
-        Box(glasses, "LensR", new Vector3(0.055f, 0, 0), new Vector3(0.08f, 0.05f, 0.02f), P.Black);
+        Box(glasses, "LensL", new Vector3(-0.055f, 0, 0), new Vector3(0.08f, 0.05f, 0.02f), wardrobe.Glasses);
+        Box(glasses, "LensR", new Vector3(0.055f, 0, 0), new Vector3(0.08f, 0.05f, 0.02f), wardrobe.Glasses);
         Box(glasses, "Bridge", Vector3.Zero, new Vector3(0.05f, 0.015f, 0.02f), P.Black);
         glasses.SetActive(false);
         var bag = Point(model, "Bag", new Vector3(0, 1.3f, -0.2f));
-        Box(bag, "Pack", Vector3.Zero, new Vector3(0.34f, 0.42f, 0.16f), P.BagCloth);
+        Box(bag, "Pack", Vector3.Zero, new Vector3(0.34f, 0.42f, 0.16f), wardrobe.Bag);
         Box(bag, "Flap", new Vector3(0, 0.15f, -0.085f), new Vector3(0.3f, 0.12f, 0.02f), P.Trunk);
         bag.SetActive(false);
 

@@ -4,7 +4,8 @@ namespace Content.Gameplay;
 
 /// <summary>
 /// The generated sounds of the gameplay scene. <see cref="Clips"/> is the controller's clip list:
-/// entry 6 is the get-in sound and entry 7 the get-out sound.
+/// entry 4 is the success sound (the NEXT button of a completed mission), entry 6 the get-in sound
+/// and entry 7 the get-out sound.
 /// </summary>
 public static class GameplayAudio
 {
@@ -39,6 +40,7 @@ public static class GameplayAudio
     /// <summary>The controller's clips: click, door open, door close, engine, success, fail, get in (6), get out (7), whoosh.</summary>
     public static AudioClip[] Clips => [Click, DoorOpen, DoorClose, EngineHum, Success, Fail, GetIn, GetOut, Whoosh];
 
+    public const int SuccessClip = 4;
     public const int GetInClip = 6;
     public const int GetOutClip = 7;
 }

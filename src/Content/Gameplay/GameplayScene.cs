@@ -36,6 +36,8 @@ public static class GameplayScene
 
     public static void Build(SceneBuilder scene)
     {
+        // Started straight in the city (a development start) the notice is made here; otherwise the first scene made it.
+        Game.Frontend.SaveProblemNotice.Create(scene.Runtime);
         var look = RenderSettings.Of(scene.Runtime);
         look.SkyColor = SkyColor;
         ColorUtil.TryParseHtml("#" + GameControl.DayColor, out var day);
@@ -58,7 +60,7 @@ public static class GameplayScene
         var poolObject = scene.Create("ObjectsPool");
         poolObject.AddComponent(new ObjectsPool { VehiclesPositon = parking, ObjectToPool = new SceneObject?[parking.Length] });
 
-        var character = Character.Build(CityLayout.SpawnPoint, 0f);
+        var character = Character.Build(CityLayout.SpawnPoint, 0f, Content.Menu.Wardrobe.Of(scene.Runtime));
         character.Root.SetActive(false);
 
         var cutScene = scene.Add(CutSceneCamera());

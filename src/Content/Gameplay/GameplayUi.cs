@@ -85,6 +85,9 @@ public static class GameplayUi
         };
     }
 
+    /// <summary>How far the walking joystick's knob travels from the centre of its base, in canvas units.</summary>
+    public const int WalkingStickRange = 67;
+
     private static ButtonBinding Click(GameControl c) => ButtonBinding.Call(c, nameof(GameControl.ClickSound));
 
     // ------------------------------------------------------------------ walking
@@ -97,7 +100,10 @@ public static class GameplayUi
         var stick = Group(root, "Joystick", BottomLeft, new Vector2(230, 230), new Vector2(170, 170));
         Image(stick, new UiColor(1f, 1f, 1f, 0.18f), Round);
         var knob = Group(stick, "Knob", Centre, new Vector2(96, 96));
-        Image(knob, new UiColor(1f, 1f, 1f, 0.55f), Round, catchesPointer: false);
+        Image(knob, new UiColor(1f, 1f, 1f, 0.55f), Round);
+        // Dragged, the knob walks the character: the same "Horizontal" and "Vertical" the arrow keys feed.
+        // It travels to the base's rim and no further.
+        knob.AddComponent(new ScreenJoystick { MovementRange = WalkingStickRange });
 
         getIn = Button(root, "GetInVehicle", "GET IN", BottomRight, new Vector2(220, 84), new Vector2(-150, 170), Go,
             ButtonBinding.Call(c, "GetInVehicle"), Click(c)).Owner;
@@ -238,7 +244,9 @@ public static class GameplayUi
         var (panel, card) = Dialog(parent, "ShowPopUpNextMission", new Vector2(640, 340));
         Label(card, "Title", "MISSION COMPLETE", Top, new Vector2(600, 60), new Vector2(0, -50), 42, Go, bold: true);
         Label(card, "Text", "Well driven! Ready for the next mission?", Centre, new Vector2(560, 60), new Vector2(0, 20), 24);
-        Button(card, "NextButton", "NEXT", Bottom, new Vector2(220, 70), new Vector2(-125, 60), Go, ButtonBinding.Call(c, "Next"), Click(c));
+        // NEXT cheers the player on with the success sound in place of the click.
+        Button(card, "NextButton", "NEXT", Bottom, new Vector2(220, 70), new Vector2(-125, 60), Go, ButtonBinding.Call(c, "Next"),
+            ButtonBinding.Call(c, nameof(GameControl.PlayClips), GameplayAudio.SuccessClip));
         Button(card, "HomeButton", "HOME", Bottom, new Vector2(220, 70), new Vector2(125, 60), Muted, ButtonBinding.Call(c, nameof(GameControl.Home)), Click(c));
         panel.SetActive(false);
         return panel;
@@ -249,7 +257,8 @@ public static class GameplayUi
         var (panel, card) = Dialog(parent, "FailPanel", new Vector2(640, 340));
         Label(card, "Title", "MISSION FAILED", Top, new Vector2(600, 60), new Vector2(0, -50), 42, Stop, bold: true);
         Label(card, "Text", "Don't give up - try that one again.", Centre, new Vector2(560, 60), new Vector2(0, 20), 24);
-        Button(card, "RetryButton", "RETRY", Bottom, new Vector2(220, 70), new Vector2(-125, 60), Go, ButtonBinding.Call(c, nameof(GameControl.Restart)), Click(c));
+        // RETRY loads the scene the mission failed in anew.
+        Button(card, "RetryButton", "RETRY", Bottom, new Vector2(220, 70), new Vector2(-125, 60), Go, ButtonBinding.Call(c, nameof(GameControl.Next2)), Click(c));
         Button(card, "HomeButton", "HOME", Bottom, new Vector2(220, 70), new Vector2(125, 60), Muted, ButtonBinding.Call(c, nameof(GameControl.Home)), Click(c));
         panel.SetActive(false);
         return panel;

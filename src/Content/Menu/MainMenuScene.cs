@@ -59,7 +59,7 @@ public static class MainMenuScene
         look.FogEnabled = false;
         look.AmbientColor = new ColorRgba(0.45f, 0.47f, 0.52f);
         BuildStage(scene);
-        var character = MenuCharacter.Build(Vector3.Zero, 150f);
+        var character = MenuCharacter.Build(Vector3.Zero, 150f, Wardrobe.Of(scene.Runtime));
         scene.Add(character.Root);
 
         var handlerObject = scene.Create("MenuHandler");

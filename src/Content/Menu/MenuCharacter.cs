@@ -10,9 +10,8 @@ namespace Content.Menu;
 
 /// <summary>
 /// The character on show in the main menu ("MenuCharacter"), standing on a round podium and turned
-/// a little towards the camera. Its outfit, cap, glasses and bag are drawn with four materials of
-/// their own, made anew with every menu visit, so a texture picked in the menu lasts as long as
-/// the visit. Its items, one per accessory slot, are hidden until their slot is picked: 0 a scarf,
+/// a little towards the camera. Its outfit, cap, glasses and bag are drawn with the run's
+/// <see cref="Wardrobe"/>, which the walking character in the city wears too. Its items, one per accessory slot, are hidden until their slot is picked: 0 a scarf,
 /// 1 a wristwatch, 2 the cap, 3 the glasses, 4 the bag.
 /// </summary>
 public static class MenuCharacter
@@ -23,12 +22,12 @@ public static class MenuCharacter
     /// <summary>The character's parts the menu controller needs.</summary>
     public sealed record Parts(SceneObject Root, SceneObject[] Items, Material Outfit, Material Cap, Material Glasses, Material Bag);
 
-    public static Parts Build(Vector3 at, float yaw)
+    public static Parts Build(Vector3 at, float yaw, Wardrobe wardrobe)
     {
-        var outfit = Textured("MenuOutfit", MenuTextures.Outfits[0]);
-        var capMaterial = Textured("MenuCap", MenuTextures.Caps[0]);
-        var glassesMaterial = Textured("MenuGlasses", MenuTextures.Glasses[0]);
-        var bagMaterial = Textured("MenuBag", MenuTextures.Bags[0]);
+        var outfit = wardrobe.Outfit;
+        var capMaterial = wardrobe.Cap;
+        var glassesMaterial = wardrobe.Glasses;
+        var bagMaterial = wardrobe.Bag;
 
         var root = new SceneObject(RootName) { LocalPosition = at, LocalRotation = Rotations.FromEuler(0f, yaw, 0f) };
         Column(root, "Podium", new Vector3(0f, -0.12f, 0f), 1.6f, 0.2f, P.Graphite);
@@ -63,7 +62,4 @@ public static class MenuCharacter
         foreach (var item in items) item.SetActive(false);
         return new Parts(root, items, outfit, capMaterial, glassesMaterial, bagMaterial);
     }
-
-    /// <summary>A white material showing <paramref name="texture"/> as it is.</summary>
-    private static Material Textured(string name, string texture) => new(name, ColorRgba.White, texture);
 }

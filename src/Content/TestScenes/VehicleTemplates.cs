@@ -56,7 +56,9 @@ public static class VehicleTemplates
         var s = ShapeOf(kind);
         var root = new SceneObject(kind.ToString()) { Layer = CityLayers.Vehicles };
         root.AddComponent(new RigidBody { Mass = preset.Mass });
-        root.AddComponent(new BoxCollider { Size = s.Body, Center = new Vector3(0f, s.Body.Y * 0.5f, 0f) });
+        var hullCentre = new Vector3(0f, s.Body.Y * 0.5f, 0f);
+        if (kind is VehicleKind.Car or VehicleKind.Jeep) Content.Vehicles.VehicleHull.Add(root, hullCentre, s.Body);
+        else root.AddComponent(new BoxCollider { Size = s.Body, Center = hullCentre });
         root.AddComponent(new BoxCollider { Size = s.Cabin, Center = new Vector3(0f, s.Body.Y + s.Cabin.Y * 0.5f, s.CabinZ) });
 
         var body = new Material($"{kind}Paint", paint ?? ColorRgba.FromBytes(s.Paint.R, s.Paint.G, s.Paint.B));

@@ -127,14 +127,13 @@ public static class VehicleTemplates
         }
 
         // The hull: above the wheels for a car that drives on them, down to the ground otherwise.
-        var hull = root.AddComponent<BoxCollider>();
-        if (wheelsRun)
-        {
-            hull.Center = d.HullCentre;
-            hull.Size = d.HullSize;
-        }
+        // A car's nose and tail are cut at the corners (it glances off posts); the bus and the
+        // tractor keep their square fronts.
+        if (wheelsRun && d.Role is not (VehicleRole.Bus or VehicleRole.Tractor)) VehicleHull.Add(root, d.HullCentre, d.HullSize);
+        else if (wheelsRun) root.AddComponent(new BoxCollider { Center = d.HullCentre, Size = d.HullSize });
         else
         {
+            var hull = root.AddComponent<BoxCollider>();
             float top = d.HullCentre.Y + d.HullSize.Y * 0.5f;
             hull.Center = d.HullCentre with { Y = top * 0.5f };
             hull.Size = d.HullSize with { Y = top };

@@ -73,6 +73,7 @@ public sealed class EngineRuntime
         Templates.UseLog(Log);
         Settings = options.Settings ?? SettingsStore.InMemory(Log);
         Config = options.Config ?? ConfigSettings.FromDefaults(new Dictionary<string, string>(), Log);
+        Background = new BackgroundWork(Log);
         App = new AppServices(Log, options.LinkOpener ?? new RecordingLinkOpener(), options.Reachability ?? new FixedReachability(false));
         Random = new GameRandom(options.Seed);
         InputSource = options.InputSource;
@@ -94,6 +95,9 @@ public sealed class EngineRuntime
     public Scheduler Scheduler { get; }
     public MessageDispatcher Messages { get; }
     public MainThreadQueue MainThread { get; } = new();
+
+    /// <summary>Work handed to the thread pool; the App waits for it, briefly, when the game quits.</summary>
+    public BackgroundWork Background { get; }
     public InputState Input { get; } = new();
     public IInputSource? InputSource { get; set; }
 

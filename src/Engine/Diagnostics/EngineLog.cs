@@ -9,7 +9,8 @@ public readonly record struct LogLine(LogLevel Level, string Message);
 
 /// <summary>
 /// The engine's log. Every line goes to a bounded in-memory ring (read by tests and the
-/// on-screen console), and optionally to a log file and to standard error. Writing never
+/// on-screen console), and optionally to a log file and to standard error (from a chosen
+/// level up). Writing never
 /// throws because of I/O: the first failure of the file is reported once on standard error
 /// and the log carries on in memory.
 /// </summary>
@@ -45,6 +46,12 @@ public sealed class EngineLog : IDisposable
     public event Action<LogLine>? LineWritten;
 
     public string? FilePath { get; }
+
+    /// <summary>
+    /// The least level of the lines that also go to standard error (when that is switched on);
+    /// the file and the in-memory ring keep every line whatever this is.
+    /// </summary>
+    public LogLevel StandardErrorLevel { get; set; } = LogLevel.Debug;
 
     public int Capacity => _ring.Length;
 
@@ -84,7 +91,7 @@ public sealed class EngineLog : IDisposable
                     ReportFileFailure(FilePath!, e);
                 }
             }
-            if (_writeToStandardError)
+            if (_writeToStandardError && level >= StandardErrorLevel)
             {
                 try
                 {

@@ -94,6 +94,14 @@ public abstract class Collider : Component
         ShapeChanged();
     }
 
+    /// <summary>Sets a box's edge lengths when each is a finite number of 0 or more; otherwise logs and keeps the old ones.</summary>
+    private protected void SetBoxSize(ref Vector3 field, Vector3 value)
+    {
+        if (!IsSize(value.X) || !IsSize(value.Y) || !IsSize(value.Z)) { Reject($"size {value} is not a valid box size; keeping {field}."); return; }
+        field = value;
+        ShapeChanged();
+    }
+
     private protected static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     private protected static bool IsSize(float v) => float.IsFinite(v) && v >= 0f;
@@ -111,12 +119,7 @@ public sealed class BoxCollider : Collider
     public Vector3 Size
     {
         get => _size;
-        set
-        {
-            if (!IsSize(value.X) || !IsSize(value.Y) || !IsSize(value.Z)) { Reject($"size {value} is not a valid box size; keeping {_size}."); return; }
-            _size = value;
-            ShapeChanged();
-        }
+        set => SetBoxSize(ref _size, value);
     }
 
     internal override RigidBodyShape CreatePrimitive(Vector3 scale) =>

@@ -56,11 +56,18 @@ public sealed partial class PhysicsWorld
     private Action<Component> _triggerEntered = null!, _triggerStaying = null!, _triggerLeft = null!;
     private Action<Component> _collisionEntered = null!, _collisionLeft = null!;
 
+    /// <summary>A contact that began during the step: where and along which normal, kept in case it ends within the same step.</summary>
+    private readonly record struct BegunContact(ulong Key1, ulong Key2, Vector3 Point, Vector3 Normal);
+
+    private readonly List<BegunContact> _begun = new();
+    private Action<Arbiter> _contactBegun = null!;
+
     /// <summary>Collider pairs in contact right now (triggers and touching pairs).</summary>
     public int ContactCount => _pairList.Count;
 
     private void InitContactHooks()
     {
+        _contactBegun = NoteContactBegun;
         _triggerEntered = c => c.OnTriggerEntered(_hookCollider!);
         _triggerStaying = c => c.OnTriggerStaying(_hookCollider!);
         _triggerLeft = c => c.OnTriggerLeft(_hookCollider!);
@@ -74,6 +81,7 @@ public sealed partial class PhysicsWorld
         _stamp++;
         _found.Clear();
         FindTouchingPairs();
+        FindBriefContacts();
         FindTriggerOverlaps();
         int kept = 0;
         for (int i = 0; i < _pairList.Count; i++)
@@ -104,6 +112,52 @@ public sealed partial class PhysicsWorld
                 _found.Add(new ContactEvent(pair, ContactKind.Entered));
             }
         }
+    }
+
+    /// <summary>
+    /// Raised by the simulation when two bodies start touching (or, for a swept body, are about to).
+    /// A glancing hit, or a fast body stopped short by its swept contact, can be over before the
+    /// step ends; what is noted here lets <see cref="FindBriefContacts"/> still tell of it.
+    /// </summary>
+    private void NoteContactBegun(Arbiter arbiter)
+    {
+        ref ContactData cd = ref arbiter.Handle.Data;
+        for (int i = 0; i < ContactMasks.Length; i++)
+        {
+            if ((cd.UsageMask & ContactMasks[i]) == 0) continue;
+            ref ContactData.Contact c = ref ContactAt(ref cd, i);
+            ref RigidBodyData b1 = ref cd.Body1.Data;
+            ref RigidBodyData b2 = ref cd.Body2.Data;
+            Vector3 point = ((Vector3)b1.Position + c.RelativePosition1 + (Vector3)b2.Position + c.RelativePosition2) * 0.5f;
+            _begun.Add(new BegunContact(cd.Key.Key1, cd.Key.Key2, point, c.Normal));
+            return;
+        }
+    }
+
+    /// <summary>Contacts that began and ended within this step: they are entered now (and left at the next step).</summary>
+    private void FindBriefContacts()
+    {
+        for (int i = 0; i < _begun.Count; i++)
+        {
+            var b = _begun[i];
+            if (!_shapesById.TryGetValue(b.Key1, out var s1) || !_shapesById.TryGetValue(b.Key2, out var s2)) continue;
+            if (s1.IsTrigger || s2.IsTrigger) continue;
+            var pair = Touch(s1.Collider, s2.Collider, trigger: false, out bool isNew, out bool seenBefore);
+            if (seenBefore || !isNew) continue;
+            var toFirst = s1.Collider == pair.A ? pair.ForA : pair.ForB;
+            var toSecond = toFirst == pair.ForA ? pair.ForB : pair.ForA;
+            toFirst.ClearContacts();
+            toSecond.ClearContacts();
+            toFirst.AddContact(new ContactPoint(b.Point, -b.Normal, 0f));
+            toSecond.AddContact(new ContactPoint(b.Point, b.Normal, 0f));
+            toFirst.Impulse = toSecond.Impulse = Vector3.Zero;
+            Vector3 v1 = VelocityBefore(s1.Collider, b.Point);
+            Vector3 v2 = VelocityBefore(s2.Collider, b.Point);
+            toFirst.RelativeVelocity = v1 - v2;
+            toSecond.RelativeVelocity = v2 - v1;
+            _found.Add(new ContactEvent(pair, ContactKind.Entered));
+        }
+        _begun.Clear();
     }
 
     private void FindTriggerOverlaps()

@@ -539,6 +539,8 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IPoseWatcher
         else
         {
             body = _world.CreateRigidBody();
+            // A kept body is still subscribed from when it was made.
+            body.BeginCollide += _contactBegun;
             pb = new PhysicsBody(body, rb.Owner, rb);
         }
         body.AffectedByGravity = false;

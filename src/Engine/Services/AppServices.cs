@@ -46,7 +46,8 @@ public sealed class AppServices
 
     /// <summary>
     /// Opens <paramref name="link"/> when it is an absolute http or https address; anything
-    /// else is refused with a log line. Returns whether the link was handed to the opener.
+    /// else is refused with a log line. Returns whether the opener took the link; either way
+    /// the log holds one line about it.
     /// </summary>
     public bool OpenLink(string? link)
     {
@@ -55,17 +56,19 @@ public sealed class AppServices
             _log.Warning($"Refused to open {WebLink.Describe(link)}: {reason}.");
             return false;
         }
+        bool opened;
         try
         {
-            _linkOpener.Open(uri);
+            opened = _linkOpener.Open(uri);
         }
         catch (Exception e)
         {
             _log.Error($"The link opener failed on {WebLink.Describe(uri.AbsoluteUri)}.", e);
             return false;
         }
-        _log.Info($"Opened {WebLink.Describe(uri.AbsoluteUri)}.");
-        return true;
+        // A failing opener has logged why; only a link really handed over is logged as opened.
+        if (opened) _log.Info($"Opened {WebLink.Describe(uri.AbsoluteUri)}.");
+        return opened;
     }
 
     public void Quit()

@@ -7,7 +7,11 @@ namespace Engine.Services;
 /// <summary>Hands a web link to whatever shows it to the player.</summary>
 public interface ILinkOpener
 {
-    void Open(Uri link);
+    /// <summary>
+    /// True when the link was handed over; false when the opener refused it or failed, having
+    /// logged why itself. May also throw, which the caller logs.
+    /// </summary>
+    bool Open(Uri link);
 }
 
 /// <summary>Remembers the links instead of opening them, for tests and headless runs.</summary>
@@ -15,10 +19,11 @@ public sealed class RecordingLinkOpener : ILinkOpener
 {
     public List<Uri> Opened { get; } = [];
 
-    public void Open(Uri link)
+    public bool Open(Uri link)
     {
         ArgumentNullException.ThrowIfNull(link);
         Opened.Add(link);
+        return true;
     }
 }
 
@@ -45,24 +50,26 @@ public sealed class SystemLinkOpener : ILinkOpener
         _command = command;
     }
 
-    public void Open(Uri link)
+    public bool Open(Uri link)
     {
         ArgumentNullException.ThrowIfNull(link);
         // Checked again here: this opener may be handed a link by code other than AppServices.
         if (!WebLink.IsWebLink(link))
         {
             _log.Warning($"Refused to open {WebLink.Describe(link.OriginalString)}: only http and https links are opened.");
-            return;
+            return false;
         }
         try
         {
             var start = new ProcessStartInfo(_command) { UseShellExecute = false };
             start.ArgumentList.Add(link.AbsoluteUri);
             using var process = Process.Start(start);
+            return true;
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException or PlatformNotSupportedException)
         {
-            _log.Error($"Could not open {WebLink.Describe(link.AbsoluteUri)} with '{_command}'.", e);
+            _log.Error($"Could not open {WebLink.Describe(link.AbsoluteUri)} with '{_command}': {e.Message}");
+            return false;
         }
     }
 }

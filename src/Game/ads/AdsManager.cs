@@ -159,6 +159,13 @@ public sealed partial class AdsManager : Component
         Log.Debug("Ad consent given");
     }
 
+    /// <summary>The consent screen calls this when the player withdraws: the network is told that consent is no longer given.</summary>
+    public void ConsentWithdrawn()
+    {
+        Mediation.SetUserConsent(false);
+        Log.Debug("Ad consent withdrawn");
+    }
+
     public void InitializeBannerAds() => SetUpBanner(AdBanner, _BannerPosition);
 
     public void InitializeBanner2Ads() => SetUpBanner(AdBanner2, _BannerPosition2);

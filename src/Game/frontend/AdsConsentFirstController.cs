@@ -74,8 +74,13 @@ public sealed class AdsConsentFirstController : Component
     /// <summary>Stores the consent and nothing else: the panel stays.</summary>
     public void On_consentokMainbutton() => StoreConsent();
 
-    /// <summary>Withdraws the consent; the next start of the game asks again.</summary>
-    public void On_withdraw() => Runtime.Settings.SetInt(ConsentKey, 0);
+    /// <summary>Withdraws the consent: the ad service hears of it at once, and the next start of the game asks again.</summary>
+    public void On_withdraw()
+    {
+        Runtime.Settings.SetInt(ConsentKey, 0);
+        var ads = AdsManager.Instance;
+        if (ads.Exists()) ads!.ConsentWithdrawn();
+    }
 
     public void PrivacyOpen()
     {

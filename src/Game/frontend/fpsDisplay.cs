@@ -24,7 +24,6 @@ public sealed class fpsDisplay : Component
 
     private readonly LabelStyle _style = new() { Alignment = TextAlignment.UpperLeft, Color = UiColor.White };
     private string _text = "";
-    private long _shownKey = long.MinValue;
 
     protected override void EveryFrame()
     {
@@ -48,23 +47,36 @@ public sealed class fpsDisplay : Component
     /// </summary>
     public static string Format(float smoothedFrameTime)
     {
-        float ms = smoothedFrameTime * 1000f;
-        float fps = smoothedFrameTime > 0f ? 1f / smoothedFrameTime : 0f;
-        return string.Format(CultureInfo.InvariantCulture, "{0:0.0} ms ({1:0.} fps)", ms, fps);
+        Span<char> text = stackalloc char[MaxTextLength];
+        return new string(text[..Write(smoothedFrameTime, text)]);
     }
 
-    // The text is made again only when what it shows changes, so a steady frame rate allocates nothing.
+    private const int MaxTextLength = 96;
+
+    /// <summary>Writes the label's text into <paramref name="text"/> and returns its length.</summary>
+    private static int Write(float smoothedFrameTime, Span<char> text)
+    {
+        float ms = smoothedFrameTime * 1000f;
+        float fps = smoothedFrameTime > 0f ? 1f / smoothedFrameTime : 0f;
+        var invariant = CultureInfo.InvariantCulture;
+        int n = 0;
+        if (!ms.TryFormat(text, out int written, "0.0", invariant)) return 0;
+        n += written;
+        " ms (".AsSpan().CopyTo(text[n..]);
+        n += 5;
+        if (!fps.TryFormat(text[n..], out written, "0.", invariant)) return 0;
+        n += written;
+        " fps)".AsSpan().CopyTo(text[n..]);
+        return n + 5;
+    }
+
+    // The text is written into a buffer on the stack each drawing pass and becomes a new string
+    // only when it differs from the one shown, so a steady frame rate allocates nothing.
     private string CurrentText()
     {
-        float ms = deltaTime * 1000f;
-        float fps = deltaTime > 0f ? 1f / deltaTime : 0f;
-        long key = (long)Math.Round(ms * 10.0, MidpointRounding.AwayFromZero) * 1_000_000L
-            + (long)Math.Round(Math.Min(fps, 999_999f), MidpointRounding.AwayFromZero);
-        if (key != _shownKey || _text.Length == 0)
-        {
-            _shownKey = key;
-            _text = Format(deltaTime);
-        }
+        Span<char> text = stackalloc char[MaxTextLength];
+        var now = text[..Write(deltaTime, text)];
+        if (_text.Length == 0 || !now.SequenceEqual(_text)) _text = new string(now);
         return _text;
     }
 }

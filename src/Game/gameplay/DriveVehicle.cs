@@ -422,7 +422,7 @@ public sealed class DriveVehicle : Component
 
     private bool ArrivedAt(SceneObject handle)
     {
-        float distance = Vector3.DistanceSquared(LocalPositionOf(Owner, handle.Position), Owner.LocalPosition);
+        float distance = WorldOffset(Owner, LocalPositionOf(Owner, handle.Position) - Owner.LocalPosition).LengthSquared();
         return distance < ArrivalDistanceSquared && Quaternion.Dot(Owner.Rotation, handle.Rotation) > SameRotationDot;
     }
 
@@ -438,17 +438,22 @@ public sealed class DriveVehicle : Component
 
     /// <summary>
     /// Moves <paramref name="obj"/> toward the world point <paramref name="target"/> by at most
-    /// <paramref name="step"/>, landing on it exactly when the step reaches it. The move is made in
-    /// the object's parent frame, so that landing is exact wherever the parent stands in the world.
+    /// <paramref name="step"/> metres, landing on it exactly when the step reaches it. The step is in
+    /// world units whatever the parent's scale; the move itself is made in the object's parent frame,
+    /// so that landing is exact wherever the parent stands in the world.
     /// </summary>
     public static void MoveToward(SceneObject obj, Vector3 target, float step)
     {
         var goal = LocalPositionOf(obj, target);
         var d = goal - obj.LocalPosition;
-        float length = d.Length();
+        float length = WorldOffset(obj, d).Length();
         if (length == 0f || step >= length) obj.LocalPosition = goal;
         else obj.LocalPosition += d * (step / length);
     }
+
+    /// <summary>An offset in the frame of <paramref name="obj"/>'s parent, as it measures in the world (the parent's scale applied).</summary>
+    private static Vector3 WorldOffset(SceneObject obj, Vector3 local) =>
+        obj.Parent == null ? local : obj.Parent.TransformDirection(local * obj.Parent.LossyScale);
 
     /// <summary>
     /// Turns <paramref name="from"/> toward <paramref name="to"/> by at most <paramref name="maxDegrees"/>:

@@ -287,7 +287,7 @@ public sealed partial class GameControl
         if (current != null && MissionTable.IsValid(index) && index < VehiclesPositon.Length)
         {
             Placement.PlaceAt(current, VehiclesPositon[index]);
-            Runtime.Destroy(current.GetComponent<RigidBody>());
+            RemoveBody(current);
         }
 
         var pooled = ObjectsPool.SharedInstance.Exists() ? ObjectsPool.SharedInstance!.PooledObjects : [];
@@ -312,6 +312,18 @@ public sealed partial class GameControl
             player.Enabled = false;
         }
         GetComponent<CityTraffic>()?.ChangePlayer(PlayerAnim.Owner);
+    }
+
+    /// <summary>
+    /// Takes a parked vehicle's body away. The body goes at the end of the frame; until then it is
+    /// frozen, so no physics step of this frame moves the vehicle off the point it was just put on.
+    /// </summary>
+    private void RemoveBody(SceneObject vehicle)
+    {
+        var body = vehicle.GetComponent<RigidBody>();
+        if (body == null) return;
+        body.IsKinematic = true;
+        Runtime.Destroy(body);
     }
 
     // =========================================================== calling a vehicle
@@ -349,7 +361,7 @@ public sealed partial class GameControl
         var before = ParkedVehicle(index);
         if (before != null)
         {
-            Runtime.Destroy(before.GetComponent<RigidBody>());
+            RemoveBody(before);
             if (index < VehiclesPositon.Length) Placement.PlaceAt(before, VehiclesPositon[index]);
         }
 

@@ -41,6 +41,31 @@ public class CollisionContactTests
     }
 
     [Fact]
+    public void A_fast_swept_body_stopped_short_of_a_wall_is_still_told_of_the_hit_once_with_its_speed()
+    {
+        ContactLog ball = null!;
+        RigidBody body = null!;
+        var host = Boot(b =>
+        {
+            Box(b, "Wall", new Vector3(0, 2, 20), new Vector3(10, 4, 1));
+            var obj = b.Create("Ball");
+            obj.Position = new Vector3(0, 2, 0);
+            obj.AddComponent<SphereCollider>().Radius = 0.5f;
+            body = obj.Body(mass: 2, gravity: false);
+            body.ContinuousCollision = true;
+            ball = obj.AddComponent<ContactLog>();
+        });
+        body.Velocity = new Vector3(0, 0, 30);
+        host.Step(120);
+
+        Assert.True(body.Position.Z < 20f, $"the ball went through the wall to {body.Position}");
+        Assert.Equal(1, ball.Count("hit", "Wall"));
+        Assert.InRange(ball.LastRelativeVelocity.Z, 29f, 31f); // it met the wall at its full 30 m/s
+        Assert.True(ball.LastContactCount >= 1);
+        AssertNear(new Vector3(0, 0, -1), ball.LastNormal, 1e-2f);
+    }
+
+    [Fact]
     public void A_kinematic_body_pushes_a_dynamic_one_and_both_hear_of_it()
     {
         RigidBody crate = null!;

@@ -143,7 +143,7 @@ public sealed class HelicopterGroundAndLandingTests
 
         Assert.Equal(reported, f.Runtime.Settings.GetInt("Fly") == 0);
         Assert.Equal(reported, f.Control.GetFlyButton.ActiveSelf);
-        Assert.Equal(reported, f.RootAnimator.GetBool(HelicopterController.BackParameter));
+        Assert.Equal(reported, f.RootAnimator.GetBool("back"));
         if (!reported) return;
         Assert.False(f.Heli.land);
         Assert.False(HelicopterController.Once);

@@ -56,26 +56,26 @@ public sealed class CargoLevelTests
         Assert.True(body.IsKinematic);
         Assert.False(c.car_canvas.ActiveSelf);
         var jet = level.Find("CargoJet").GetComponent<Engine.Animation.Animator>()!;
-        Assert.True(jet.GetBool(PlanLevel.GateOpen));
+        Assert.True(jet.GetBool("gateopen"));
         game.Host.StepUntilTrue(() => c.car_canvas.ActiveSelf, "the driving screen again", 3);
-        Assert.InRange(game.Host.Clock.Time - atDrop, PlanLevel.GateSeconds - 0.05, PlanLevel.GateSeconds + 0.05);
+        Assert.InRange(game.Host.Clock.Time - atDrop, 2 - 0.05, 2 + 0.05);
         Assert.False(body.IsKinematic);
         Assert.False(chase.Enabled);
 
         new Autopilot(game.Host, () => spare.Owner).CargoIntoHold(level);
         double atLand = game.Host.Clock.Time;
-        Assert.Equal(jetpark.LandDrag, body.Drag);
-        Assert.True(jet.GetBool(PlanLevel.GateBack));
+        Assert.Equal(100f, body.Drag);
+        Assert.True(jet.GetBool("Back"));
 
         game.Host.StepUntilTrue(() => !spare.Owner.ActiveSelf, "the jeep to be loaded", 3);
         Assert.InRange(game.Host.Clock.Time - atLand, 2 - 0.05, 2 + 0.05);
         Assert.False(spare.CanControl || spare.EngineRunning);
         Assert.True(c.destroy);
-        Assert.True(jet.GetBool(PlanLevel.PlaneFly));
-        Assert.Equal(0, game.Runtime.Settings.GetInt(PlanLevel.CargoDoneKey));
+        Assert.True(jet.GetBool("fly"));
+        Assert.Equal(0, game.Runtime.Settings.GetInt("Car4"));
 
         // 2 s later the mission is marked done and the player is back in the city (the scene starts again).
-        game.Host.StepUntilTrue(() => game.Runtime.Settings.GetInt(PlanLevel.CargoDoneKey) == 1, "the cargo mark", 3);
+        game.Host.StepUntilTrue(() => game.Runtime.Settings.GetInt("Car4") == 1, "the cargo mark", 3);
         Assert.InRange(game.Host.Clock.Time - atLand, 4 - 0.05, 4 + 0.05);
         Assert.False(c.ShowPopUpNextMission.ActiveInHierarchy);
         game.PlayIntro();
@@ -96,7 +96,7 @@ public sealed class CargoLevelTests
         double started = game.Host.Clock.Time;
         game.Host.StepUntilTrue(() => c.car_canvas.ActiveSelf, "the gate to finish opening", 3);
         Assert.False(spare.GetComponent<RigidBody>()!.IsKinematic);
-        game.Host.StepUntilTrue(() => game.Runtime.Settings.GetInt(PlanLevel.CargoDoneKey) == 1, "the cargo mark", 6);
+        game.Host.StepUntilTrue(() => game.Runtime.Settings.GetInt("Car4") == 1, "the cargo mark", 6);
         Assert.InRange(game.Host.Clock.Time - started, 4 - 0.05, 4 + 0.05);
     }
 }

@@ -37,13 +37,13 @@ public sealed class FlyingCarLevelTests
         Assert.False(c.car_canvas.ActiveSelf);
         game.Host.StepUntilTrue(() => heli.Enabled, "the car to become a helicopter", 2);
         Assert.False(car.Enabled);
-        Assert.Equal(Fly.HeliMass, body.Mass);
+        Assert.Equal(10f, body.Mass);
         Assert.True(heli.Forward);
 
         game.Host.FlyingCarToTower(() => car.Owner, level);
         Assert.False(heli.Forward);
         Assert.False(c.Helicontrol.ActiveSelf);
-        Assert.Equal(Fly.CarMass, body.Mass);
+        Assert.Equal(1400f, body.Mass);
 
         // It comes down on the roof and turns back into a car.
         game.Host.StepUntilTrue(() => car.Enabled && c.car_canvas.ActiveSelf, "the hand-back to a car", 20);

@@ -40,12 +40,12 @@ public sealed class FlyingCarPadTests
 
         game.Host.StepUntilTrue(() => !body.IsKinematic, "the lift", 2);
         Assert.InRange(game.Host.Clock.Time - atPad, 1 - 0.05, 1 + 0.05);
-        Assert.Equal(y + Fly.TakeOffLift, car.Owner.Position.Y, 1);
+        Assert.Equal(y + 2f, car.Owner.Position.Y, 1);
         Assert.False(car.Enabled);
         game.Host.StepUntilTrue(() => heli.Enabled, "the helicopter", 1);
         Assert.InRange(game.Host.Clock.Time - atPad, 1.1 - 0.05, 1.1 + 0.05);
-        Assert.Equal((Fly.HeliMass, Fly.HeliDrag, Fly.HeliAngularDrag), (body.Mass, body.Drag, body.AngularDrag));
-        Assert.Equal((Fly.HeliForwardForce, Fly.HeliTurnForce), (heli.ForwardForce, heli.TurnForce));
+        Assert.Equal((10f, 1f, 4f), (body.Mass, body.Drag, body.AngularDrag));
+        Assert.Equal((10f, 5f), (heli.ForwardForce, heli.TurnForce));
         Assert.True(heli.MainRotorController!.Enabled && heli.SubRotorController!.Enabled);
         Assert.False(heli.MainRotorController.GetComponent<FanRotate>()!.Enabled);
         Assert.True(car.GetComponent<Engine.Audio.AudioSource>()!.Enabled);
@@ -63,16 +63,33 @@ public sealed class FlyingCarPadTests
         game.Host.Input.Hold(Key.Space);
         new FlightAutopilot(game.Host).FlyHelicopterTowards(() => car.Owner, HelicarLevel1Template.TowerFoot, () => !column.Enabled, "the landing column");
 
+        // Brought down: the tail rotor stops at once and stays stopped.
+        Assert.False(heli.SubRotorController!.Enabled);
         game.Host.StepSeconds(6);
         Assert.True(heli.Enabled);
         Assert.False(car.Enabled);
+        Assert.False(heli.SubRotorController.Enabled);
         Assert.True(car.Owner.Position.Y > HelicarLevel1Template.Roof + 8f, $"the helicopter is at {car.Owner.Position}");
 
+        // On the ground the hand-back holds the car 1 s, idles the rotors 2 s, frees the car and drives 1 s later.
         game.Host.Input.Release(Key.Space);
-        game.Host.StepUntilTrue(() => car.Enabled, "the hand-back", 20);
+        var body = car.Body!;
+        game.Host.StepUntilTrue(() => body.IsKinematic, "the car held on the ground", 20);
+        double held = game.Host.Clock.Time;
+        Assert.True(heli.Enabled);
+        game.Host.StepUntilTrue(() => !heli.Enabled, "the rotors idling", 2);
+        Assert.InRange(game.Host.Clock.Time - held, 1.0 - 0.05, 1.0 + 0.05);
+        Assert.True(body.IsKinematic);
+        game.Host.StepUntilTrue(() => !body.IsKinematic, "the car freed", 3);
+        Assert.InRange(game.Host.Clock.Time - held, 3.0 - 0.05, 3.0 + 0.05);
+        Assert.True(car.EngineRunning && car.CanControl);
+        Assert.False(car.Enabled);
+        game.Host.StepUntilTrue(() => car.Enabled, "the hand-back", 2);
+        Assert.InRange(game.Host.Clock.Time - held, 4.0 - 0.05, 4.0 + 0.05);
         Assert.False(heli.Enabled);
+        Assert.False(heli.SubRotorController.Enabled);
         Assert.True(heli.MainRotorController!.GetComponent<FanRotate>()!.Enabled);
         Assert.False(HelicopterController.Once);
-        Assert.Equal((Fly.CarMass, Fly.CarDrag, Fly.CarAngularDrag), (car.Body!.Mass, car.Body.Drag, car.Body.AngularDrag));
+        Assert.Equal((1400f, 0.01f, 0.5f), (car.Body!.Mass, car.Body.Drag, car.Body.AngularDrag));
     }
 }

@@ -62,6 +62,25 @@ public sealed class PlaneLevelTests
     }
 
     [Fact]
+    public void Placing_the_aircraft_adds_the_start_points_rotation_parts_as_degrees_to_the_heading()
+    {
+        var game = FlightGame.Start();
+        var c = game.Control;
+        game.GetInto(8);
+        var start = c.InstantiatedObject!.Find("Start").GetComponent<PlanLevel>()!;
+        // A turned start point: its quaternion parts (0.5, 0.5, 0.5, 0.5) read as 0.5 degrees each.
+        start.Position[0]!.LocalRotation = new Quaternion(0.5f, 0.5f, 0.5f, 0.5f);
+
+        start.Enabled = false;
+        start.Enabled = true;
+
+        var turned = Rotations.ToEuler(c.ActivePlayer!.Rotation);
+        Assert.Equal(0.5f, turned.X, 3);
+        Assert.Equal(90.5f, turned.Y, 3);
+        Assert.Equal(0.5f, turned.Z, 3);
+    }
+
+    [Fact]
     public void The_craft_plane_comes_down_in_the_water_and_the_mission_fails_two_seconds_later_once()
     {
         var game = FlightGame.Start();
@@ -79,7 +98,7 @@ public sealed class PlaneLevelTests
         Assert.False(c.FailPanel.ActiveInHierarchy);
 
         game.Host.StepUntilTrue(() => c.FailPanel.ActiveInHierarchy, "the fail panel", 3);
-        Assert.InRange(game.Host.Clock.Time - contact, PlanLevel.FailDelay - 0.05, PlanLevel.FailDelay + 0.05);
+        Assert.InRange(game.Host.Clock.Time - contact, 2 - 0.05, 2 + 0.05);
 
         // Bobbing in the water touches it again and again: the flight fails once, and never completes.
         c.FailPanel.SetActive(false);

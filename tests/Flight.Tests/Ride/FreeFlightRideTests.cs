@@ -38,6 +38,8 @@ public sealed class FreeFlightRideTests
         var character = game.Character;
         var walkingAt = character.Position;
         game.Runtime.Settings.SetInt("Fly", 1);
+        // As an earlier landing leaves it: the ride itself must arm the hand-back again.
+        HelicopterController.Once = false;
 
         double pressed = PressFly(game);
         Assert.True(c.RideRunning);
@@ -213,5 +215,77 @@ public sealed class FreeFlightRideTests
         Assert.False(c.Flyer!.fyling);
         Assert.True(c.Flyer.Forward);
         Assert.Equal(errors, game.Host.Log.CountAtLeast(Engine.Diagnostics.LogLevel.Error));
+    }
+
+    [Theory]
+    // the vehicle offered (any but the jet) and the air checkpoint it waits at
+    [InlineData(0, 0)]
+    [InlineData(1, 1)]
+    [InlineData(2, 2)]
+    [InlineData(3, 0)]
+    [InlineData(4, 1)]
+    [InlineData(5, 2)]
+    [InlineData(6, 0)]
+    [InlineData(7, 1)]
+    [InlineData(8, 2)]
+    [InlineData(4, 0)]
+    [InlineData(4, 2)]
+    public void A_claimed_offer_waits_clear_of_the_street_furniture_and_the_walk_after_the_ride_starts_outside_it(int offered, int checkpoint)
+    {
+        var game = FlightGame.Start();
+        var c = game.Control;
+        game.Runtime.Settings.SetInt("Fly", 1);
+        PressFly(game);
+        var flyer = c.Flyer!;
+        game.Host.StepUntilTrue(() => flyer.Enabled, "the take-off", 3);
+        var pilot = new FlightAutopilot(game.Host);
+        pilot.FlyHelicopterTowards(() => flyer.Owner, Checkpoint(checkpoint), () => c.OfferOpen, $"air checkpoint {checkpoint}");
+
+        // The draw is random: draws of other vehicles go back to their parking points until this one comes up.
+        var offerPoint = c.InstantiateChecks!.GetChild(checkpoint).GetChild(1);
+        for (int draw = 0; c.runtimenum != offered; draw++)
+        {
+            Assert.True(draw < 500, $"vehicle {offered} was never drawn");
+            var other = game.Parked[c.runtimenum];
+            Placement.PlaceAt(other, c.VehiclesPositon[c.runtimenum]);
+            game.Runtime.Destroy(other.GetComponent<RigidBody>());
+            c.FetchVehicleNum(offerPoint);
+        }
+        var vehicle = game.Parked[offered];
+        game.Host.PressButton(c.ShowMsg.FindChild("ClaimButton")!);
+        game.Host.StepUntilTrue(() => !c.RideRunning, "the landing and the end of the ride", 40);
+
+        Assert.True(vehicle.ActiveInHierarchy);
+        Assert.Equal("", string.Join(", ", FurnitureIn(game, vehicle)));
+        game.Host.WatchTheWalkingCamera($"after the ride that offered vehicle {offered} at checkpoint {checkpoint}", 3);
+    }
+
+    /// <summary>The lamp posts, trees, buildings and other standing scenery whose box meets a drawn part of the vehicle, by name.</summary>
+    private static IEnumerable<string> FurnitureIn(FlightGame game, SceneObject vehicle)
+    {
+        var parts = vehicle.GetComponentsInChildren<MeshRenderer>().Where(r => r.Mesh != null).Select(WorldBox).ToList();
+        foreach (var r in game.Runtime.Find("Environment").GetComponentsInChildren<MeshRenderer>())
+        {
+            if (r.Mesh == null) continue;
+            var (min, max) = WorldBox(r);
+            if (max.Y < 0.3f) continue;   // the ground, roads, lawns and paint
+            if (parts.Any(p => p.Min.X < max.X && p.Max.X > min.X && p.Min.Y < max.Y && p.Max.Y > min.Y && p.Min.Z < max.Z && p.Max.Z > min.Z))
+                yield return SceneQuery.PathOf(r.Owner);
+        }
+    }
+
+    private static (Vector3 Min, Vector3 Max) WorldBox(MeshRenderer r)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        var a = r.Mesh!.BoundsMin;
+        var b = r.Mesh.BoundsMax;
+        for (int k = 0; k < 8; k++)
+        {
+            var p = Vector3.Transform(new Vector3((k & 1) == 0 ? a.X : b.X, (k & 2) == 0 ? a.Y : b.Y, (k & 4) == 0 ? a.Z : b.Z), r.WorldMatrix);
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        return (min, max);
     }
 }

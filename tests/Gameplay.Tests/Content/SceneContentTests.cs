@@ -23,6 +23,27 @@ public sealed class SceneContentTests
         nameof(GameControl.InstantiateChecks), nameof(GameControl.InstantiateCircle), nameof(GameControl.ActivePlayer),
     ];
 
+    [Theory]
+    [InlineData(nameof(GameControl.Next2), "FailPanel/Card/RetryButton")]
+    [InlineData(nameof(GameControl.PlayClips), "ShowPopUpNextMission/Card/NextButton")]
+    [InlineData(nameof(GameControl.Pause), "PauseButton")]
+    [InlineData(nameof(GameControl.Resume), "ResumeButton")]
+    [InlineData(nameof(GameControl.Restart), "RestartButton")]
+    [InlineData(nameof(GameControl.Home), "HomeButton")]
+    [InlineData(nameof(GameControl.ClickSound), "PauseButton")]
+    public void Each_of_the_controllers_button_handlers_is_bound_to_a_button_of_the_scene(string method, string button)
+    {
+        using var game = new GameplayHost();
+        var bound = game.Runtime.FindAll<UiButton>(includeInactive: true)
+            .Where(b => b.ClickBindings.Any(x => x.Method == method && x.Target == game.Control))
+            .Select(b => PathOf(b.Owner))
+            .ToArray();
+
+        Assert.Contains(bound, path => path.EndsWith(button, StringComparison.Ordinal));
+    }
+
+    private static string PathOf(SceneObject obj) => obj.Parent == null ? obj.Name : PathOf(obj.Parent) + "/" + obj.Name;
+
     [Fact]
     public void Every_reference_the_scene_supplies_is_set()
     {
@@ -45,7 +66,7 @@ public sealed class SceneContentTests
         var c = game.Control;
 
         Assert.True(c.VehiclesPositon.Length >= 12);
-        Assert.Equal(MissionTable.Count, c.MobileLockImages.Length);
+        Assert.Equal(10, c.MobileLockImages.Length);
         Assert.All(c.MobileLockImages, i => Assert.NotNull(i.GetComponent<UiImage>()));
         Assert.True(c.AudioClips.Length >= 8);
         Assert.Equal(["GetIn", "GetOut"], new[] { c.AudioClips[6].Name, c.AudioClips[7].Name });

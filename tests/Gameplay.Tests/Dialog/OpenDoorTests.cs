@@ -11,7 +11,7 @@ public sealed class OpenDoorTests
 {
     private static (HeadlessHost Host, OpenDoor Door, Animator Animator) Door(int doors = 1)
     {
-        var controller = new AnimatorController("Door").AddBool(OpenDoor.OpenParameter).AddBool(OpenDoor.CloseParameter);
+        var controller = new AnimatorController("Door").AddBool("open").AddBool("close");
         controller.AddState("Shut", 1f, loop: true);
         var list = new BuildList();
         list.Add("Doors", b =>
@@ -31,12 +31,13 @@ public sealed class OpenDoorTests
         return (host, door.GetComponent<OpenDoor>()!, door.GetComponent<Animator>()!);
     }
 
-    private static string State(Animator a) => $"open={a.GetBool(OpenDoor.OpenParameter)} close={a.GetBool(OpenDoor.CloseParameter)}";
+    private static string State(Animator a) => $"open={a.GetBool("open")} close={a.GetBool("close")}";
 
     /// <summary>Steps until the given time after the start (in whole frames) and reads the parameters.</summary>
     private static string At(HeadlessHost host, double start, double seconds, Animator a)
     {
-        while (host.Clock.Time < start + seconds - 1e-6) host.Step();
+        Assert.True(host.StepUntil(() => host.Clock.Time >= start + seconds - 1e-6, start + seconds - host.Clock.Time + 1),
+            $"game time {host.Clock.Time:0.00} s never reached {start + seconds:0.00} s");
         return State(a);
     }
 

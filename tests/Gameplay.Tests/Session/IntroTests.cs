@@ -26,16 +26,16 @@ public sealed class IntroTests
         var c = game.Control;
         var world = RenderWorld.Of(game.Runtime);
 
-        while (game.Host.Clock.Time + game.Host.FrameSeconds < start + GameControl.IntroSeconds)
+        // Up to the last frame before three seconds have passed, the cut-scene camera alone.
+        game.StepToTime(start + 3 - game.Host.FrameSeconds, () =>
         {
-            game.Host.Step();
             Assert.Same(c.CutSceneCamera, world.MainCamera?.Owner);
             Assert.Empty(Visibility.Shown(WalkingParts(c)));
-        }
+        });
 
         game.Host.Step();
 
-        Assert.True(game.Host.Clock.Time >= start + GameControl.IntroSeconds);
+        Assert.True(game.Host.Clock.Time >= start + 3);
         Assert.False(c.CutSceneCamera.ActiveSelf);
         Assert.Same(c.playercamera, world.MainCamera?.Owner);
         Assert.Equal(WalkingParts(c).Select(o => o.Name), Visibility.Shown(WalkingParts(c)));
@@ -72,14 +72,11 @@ public sealed class IntroTests
         game.Control.Resume();
 
         // At three seconds of game time the intro ends; by the wall that is two seconds late.
-        while (game.Host.Clock.Time + game.Host.FrameSeconds < start + GameControl.IntroSeconds)
-        {
-            game.Host.Step();
-            Assert.True(game.Control.CutSceneCamera.ActiveSelf, $"intro over at game time {game.Host.Clock.Time}");
-        }
+        game.StepToTime(start + 3 - game.Host.FrameSeconds,
+            () => Assert.True(game.Control.CutSceneCamera.ActiveSelf, $"intro over at game time {game.Host.Clock.Time}"));
         game.Host.Step();
         Assert.False(game.Control.CutSceneCamera.ActiveSelf);
-        Assert.True(game.Host.Clock.UnscaledTime >= start + GameControl.IntroSeconds + 2 - 1e-6);
+        Assert.True(game.Host.Clock.UnscaledTime >= start + 3 + 2 - 1e-6);
     }
 
     [Theory]
@@ -136,7 +133,7 @@ public sealed class IntroTests
         game.Host.Step();
         var c = game.Control;
 
-        Assert.Equal(MissionTable.Count, c.MobileLockImages.Length);
+        Assert.Equal(10, c.MobileLockImages.Length);
         Assert.All(c.MobileLockImages, image => Assert.Same(c.myImage, image.GetComponent<UiImage>()!.Sprite));
     }
 
@@ -147,7 +144,7 @@ public sealed class IntroTests
         game.Host.Step();
 
         var temp = game.Control.Temp;
-        Assert.Equal(MissionTable.Count, temp.Length);
+        Assert.Equal(10, temp.Length);
         for (int i = 0; i < temp.Length; i++)
             Assert.Equal(i, temp[i].GetComponent<CarComponents>()!.index);
     }

@@ -69,7 +69,7 @@ public sealed class SceneChangeTests
         Assert.NotSame(old, fresh);
         Assert.True(fresh.CutSceneCamera.ActiveInHierarchy);
 
-        game.StepToTime(start + GameControl.IntroSeconds + 0.05);
+        game.StepToTime(start + 3 + 0.05);
 
         Assert.False(fresh.CutSceneCamera.ActiveSelf);
         Assert.True(fresh.playercanvas.ActiveInHierarchy);
@@ -88,6 +88,39 @@ public sealed class SceneChangeTests
 
         Assert.NotSame(old, game.Control);
         Assert.Equal(1f, game.Host.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void The_retry_button_of_the_fail_panel_loads_the_scene_anew()
+    {
+        using var game = new GameplayHost();
+        game.PastIntro();
+        var old = game.Control;
+        old.Failed();
+
+        game.Host.Tap(old.FailPanel.Find("Card/RetryButton"));
+        game.Host.Step();
+
+        Assert.True(old.IsDestroyed);
+        Assert.NotSame(old, game.Control);
+        Assert.Equal(GameControl.SceneName, game.Runtime.ActiveScene.Name);
+        Assert.False(game.Control.FailPanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_next_button_of_a_completed_mission_plays_the_success_sound()
+    {
+        using var game = new GameplayHost();
+        game.PastIntro();
+        var c = game.Control;
+        c.ShowPopUpNextMission.SetActive(true);
+        var silent = Engine.Audio.AudioSystem.Of(game.Runtime).Silent!;
+        silent.Clear();
+
+        game.Host.Tap(c.ShowPopUpNextMission.Find("Card/NextButton"));
+
+        Assert.Contains(silent.Played, p => p.Clip.Name == "Success" && p.OneShot);
+        Assert.False(c.ShowPopUpNextMission.ActiveSelf);
     }
 
     [Fact]

@@ -44,15 +44,15 @@ public sealed class PassengerRuleTests
         Assert.False(pickUp.pick);
         Assert.False(pickUp.GetComponent<BoxCollider>()!.Enabled);
         Assert.False(pickUp.Owner.GetChild(0).ActiveSelf);
-        Assert.True(pickUp.Anim!.GetBool(Passengers.Walk));
+        Assert.True(pickUp.Anim!.GetBool("walk"));
 
         game.StepSeconds(2.5);
-        Assert.True(pickUp.Anim.GetBool(Passengers.Open));
+        Assert.True(pickUp.Anim.GetBool("open"));
         Assert.Equal(VehicleCameraMode.TopView, chase.Mode);
         Assert.True(Vector3.Distance(businessman.Position, game.Vehicle.Position) < away, "he walks up to the car");
 
         game.StepSeconds(2.55);
-        Assert.True(pickUp.Anim.GetBool(Passengers.Sit));
+        Assert.True(pickUp.Anim.GetBool("sit"));
         Assert.Equal(VehicleCameraMode.ThirdPerson, chase.Mode);
         Assert.False(chase.Orbit);
         Assert.True(body.IsKinematic);
@@ -84,7 +84,7 @@ public sealed class PassengerRuleTests
         double arrived = game.Host.Clock.Time;
         Assert.True(body.IsKinematic);
         Assert.True(walker.ActiveSelf);
-        Assert.True(dropOff.Anim!.GetBool(Passengers.GetOut));
+        Assert.True(dropOff.Anim!.GetBool("getout"));
         // Something else comes in after the car: he still walks the car's way out.
         dropOff.obj = nextPick;
         game.StepSeconds(1.1);

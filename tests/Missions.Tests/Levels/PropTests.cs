@@ -35,11 +35,11 @@ public sealed class PropTests
         Assert.True(Vector3.Distance(axisBefore, Axis()) < 1e-4f, "it turns about its own axis, which stays put");
     }
 
-    private static (SceneObject Crate, RigidBody Body) Crate(MissionHost game, Vector3 at)
+    private static (SceneObject Crate, RigidBody Body) Crate(MissionHost game, Vector3 at, float mass = 1f)
     {
         var crate = new SceneObject("Crate") { LocalPosition = at, LocalRotation = Rotations.FromEuler(0f, 90f, 0f) };
         var body = crate.AddComponent<RigidBody>();
-        body.Mass = 1f;
+        body.Mass = mass;
         body.UseGravity = false;
         crate.AddComponent<BoxCollider>();
         crate.AddComponent(new AddForce());
@@ -80,6 +80,43 @@ public sealed class PropTests
         pusher.Position = at + new Vector3(0f, 0f, -0.95f);
         game.Host.Step(3);
         Assert.True(body.Velocity.X < -5f, $"shoved again: {body.Velocity}");
+    }
+
+    /// <summary>Writes down the body's velocity at the start of every physics step (after the step before), and when the hit came.</summary>
+    private sealed class VelocityProbe : Component
+    {
+        public RigidBody? Body;
+        public readonly List<Vector3> AfterEachStep = new();
+        public int? HitAt;
+
+        protected override void EveryPhysicsStep() => AfterEachStep.Add(Body!.Velocity);
+
+        protected override void OnCollisionEntered(Collision collision) => HitAt ??= AfterEachStep.Count;
+    }
+
+    [Fact]
+    public void The_shove_is_a_force_of_600_newtons_over_the_one_step_after_the_hit()
+    {
+        using var game = Game();
+        var at = Touching.Clear + new Vector3(0f, 5f, 0f);
+        // A crate of 2 kg: 600 N over one 0.02 s step is 6 m/s; an impulse would be there at once, an acceleration twice as large.
+        var (crate, body) = Crate(game, at, mass: 2f);
+        var probe = new VelocityProbe { Body = body };
+        crate.AddComponent(probe);
+        game.Host.Step();
+        probe.AfterEachStep.Clear();
+        Pusher(game, AddForce.PlayerTag, at + new Vector3(0f, 0f, -0.95f));
+
+        game.Host.Step(8);
+
+        var west = probe.AfterEachStep.Select(v => -v.X).ToArray();
+        Assert.True(probe.HitAt is int hit && hit + 3 < west.Length, $"the hit came too late: {probe.HitAt}");
+        int h = probe.HitAt!.Value;
+        Assert.True(body.UseGravity);
+        // The step that found the hit ends with the crate still at rest; the force acts during the next step only,
+        // and after it the crate keeps its speed (the contact with the pusher takes a little).
+        Assert.InRange(west[h], -0.05f, 0.05f);
+        Assert.All(west[(h + 1)..], x => Assert.InRange(x, 5.9f, 6.05f));
     }
 
     [Fact]

@@ -62,18 +62,18 @@ public sealed class StuntRuleTests
 
         body.Velocity = respawn.Forward * 12f;
         game.Touch(zone.Owner, frames: 3);
-        Assert.Equal(StuntTrack.RespawnDrag, body.Drag);
+        Assert.Equal(5f, body.Drag);
         Assert.True(Vector3.Dot(body.Velocity, respawn.Forward) > 6f, $"the car still moves on: {body.Velocity}");
 
         game.StepSeconds(1);
         game.TakeAway();
         game.Touch(zone.Owner, frames: 3);
         Assert.Equal(0, zone.Chances);
-        Assert.Equal(StuntTrack.RespawnDrag, body.Drag);
+        Assert.Equal(5f, body.Drag);
 
         // The first release runs two seconds after the first fall, though the second fall was only a second ago.
         game.StepSeconds(1.05);
-        Assert.Equal(StuntTrack.NormalDrag, body.Drag);
+        Assert.Equal(0.01f, body.Drag);
         Assert.True(zone.IsCallPending(nameof(StuntTrack.ResetDrag)));
         game.StepSeconds(1);
         Assert.False(zone.IsCallPending(nameof(StuntTrack.ResetDrag)));
@@ -152,7 +152,7 @@ public sealed class StuntRuleTests
         game.StepSeconds(1);
 
         game.Host.PressButton(game.Control.ShowPopUpNextMission.FindDescendant("NextButton")!);
-        game.StepSeconds(JeepLevel.NextDelay + 1);
+        game.StepSeconds(10 + 1);
 
         Assert.Equal(1, game.BacksToRoaming());
     }

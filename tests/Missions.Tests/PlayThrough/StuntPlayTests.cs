@@ -21,7 +21,7 @@ public sealed class StuntPlayTests
         game.PastIntro();
         game.GetInto(5);
         var level = game.Level;
-        Assert.Equal(JeepLevel.FinishObjectName, level.Name);
+        Assert.Equal("MegaStuntlvl(Clone)", level.Name);
         Assert.True(Vector3.Distance(Mega(MegaTrack.StartZ), game.Vehicle!.Position) < 0.5f);
 
         var driver = game.Driver();
@@ -44,7 +44,7 @@ public sealed class StuntPlayTests
         driver.Stop();
 
         game.Host.StepUntilTrue(() => level.IsDestroyed, "free roaming after the finish", 12);
-        Assert.InRange(game.Host.Clock.Time - finished, JeepLevel.NextDelay, JeepLevel.NextDelay + 0.1);
+        Assert.InRange(game.Host.Clock.Time - finished, 10, 10 + 0.1);
     }
 
     [Fact]
@@ -55,7 +55,7 @@ public sealed class StuntPlayTests
         game.GetInto(7);
         var level = game.Level;
         var c = game.Control;
-        Assert.Equal(CarStunt.FinishObjectName, level.Name);
+        Assert.Equal("CarStuntlevel1(Clone)", level.Name);
         Assert.True(Vector3.Distance(Sky(SkyTrack.StartX), game.Vehicle!.Position) < 0.5f);
 
         var driver = game.Driver();

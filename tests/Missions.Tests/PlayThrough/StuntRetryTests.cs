@@ -45,16 +45,16 @@ public sealed class StuntRetryTests
                 Assert.Equal(2 - fall, zone.Chances);
                 Assert.False(failPanel.ActiveSelf);
                 Assert.True(Vector3.Distance(respawn.Position, car.Position) < 1.5f, $"fall {fall}: the car is at {car.Position}");
-                Assert.Equal(StuntTrack.RespawnDrag, body.Drag);
-                game.StepSeconds(StuntTrack.RespawnBrakeSeconds + 0.05);
-                Assert.Equal(StuntTrack.NormalDrag, body.Drag);
+                Assert.Equal(5f, body.Drag);
+                game.StepSeconds(2 + 0.05);
+                Assert.Equal(0.01f, body.Drag);
             }
             else
             {
                 Assert.Equal(0, zone.Chances);
                 Assert.True(failPanel.ActiveSelf);
                 Assert.True(Vector3.Distance(respawn.Position, car.Position) > 10f, "the third fall leaves the car where it fell");
-                Assert.Equal(StuntTrack.NormalDrag, body.Drag);
+                Assert.Equal(0.01f, body.Drag);
             }
         }
         Assert.Equal(0, game.Completions(index));

@@ -12,7 +12,7 @@ namespace Game.Missions.Farming;
 /// trailer on a drawbar. It tows only the vehicle of <see cref="TowedIndex"/>; while the player
 /// drives something else, or walks, it stands where it was left.
 ///
-/// Hooks: every physics step it follows the tow point.
+/// Hooks: every physics step it follows the tow point, and has the chase camera keep clear of it.
 /// </summary>
 public sealed class ImplementHitch : Component
 {
@@ -31,6 +31,9 @@ public sealed class ImplementHitch : Component
         if (vehicle == null) return;
         var descriptor = vehicle.GetComponent<CarComponents>();
         if (descriptor == null || descriptor.index != TowedIndex) return;
+
+        // The chase camera keeps behind the implement as well as the tractor.
+        VehicleRegistry.Of(Runtime!).ActivePlayerCamera?.AlsoKeepClearOf(Owner);
 
         var tractor = vehicle.Owner;
         var hitch = tractor.Position + Vector3.Transform(TowPoint, tractor.Rotation);

@@ -458,7 +458,7 @@ public sealed class AdMediation
         Post(() => events.RaiseDisplayed(unit.Id, info));
         if (Settings.RevenueOnBackground)
         {
-            Post(() => ThreadPool.UnsafeQueueUserWorkItem(static s => s.Events.RaiseRevenuePaid(s.Id, s.Info), (Events: events, unit.Id, Info: info), preferLocal: false));
+            Post(() => _runtime.Background.Run(static s => s.Events.RaiseRevenuePaid(s.Id, s.Info), (Events: events, unit.Id, Info: info)));
         }
         else
         {

@@ -9,7 +9,7 @@ namespace Game.Platform.Camera;
 /// <summary>The two views of the chase camera.</summary>
 public enum VehicleCameraMode
 {
-    /// <summary>Behind and above the vehicle, at <see cref="VehicleCamera.Distance"/> and <see cref="VehicleCamera.Height"/>.</summary>
+    /// <summary>Behind and above the vehicle, <see cref="VehicleCamera.Distance"/> behind its rear and <see cref="VehicleCamera.Height"/> above its top.</summary>
     ThirdPerson,
 
     /// <summary>High above the vehicle, looking straight down with the vehicle's nose pointing up the screen.</summary>
@@ -23,6 +23,12 @@ public enum VehicleCameraMode
 /// world judders when frames and physics steps do not line up; the camera turns after the vehicle
 /// with a little lag and swings smoothly between the two views.
 ///
+/// The third-person distance and height are measured from the vehicle's drawn parts, not its
+/// pivot: the camera stands <see cref="Distance"/> beyond the part that reaches farthest back
+/// (towards the camera) and <see cref="Height"/> above the highest part, so it never sits inside a
+/// long bus or a tall cab, whatever its values. Something the vehicle tows (see
+/// <see cref="AlsoKeepClearOf"/>) counts as part of it.
+///
 /// With <see cref="Orbit"/> on, dragging a finger or the mouse across the screen (not on the UI)
 /// turns the view around the vehicle; after letting go it swings back behind.
 ///
@@ -34,10 +40,10 @@ public sealed class VehicleCamera : Component
     /// <summary>The vehicle followed.</summary>
     public VehicleController? Target;
 
-    /// <summary>Third-person view: horizontal distance behind the vehicle, metres.</summary>
+    /// <summary>Third-person view: horizontal distance behind the vehicle's rear, metres.</summary>
     public float Distance = 6f;
 
-    /// <summary>Third-person view: height above the vehicle, metres.</summary>
+    /// <summary>Third-person view: height above the vehicle's top, metres.</summary>
     public float Height = 2f;
 
     /// <summary>Whether the player may turn the view around the vehicle.</summary>
@@ -72,6 +78,8 @@ public sealed class VehicleCamera : Component
     private int _orbitPointer = -1;
     private float _orbitLastX;
     private VehicleController? _followed;
+    private readonly DrawnParts _vehicleParts = new();
+    private readonly DrawnParts _towedParts = new();
 
     /// <summary>The degrees the view is turned away from straight behind by orbiting.</summary>
     public float OrbitYaw => _orbitYaw;
@@ -88,6 +96,17 @@ public sealed class VehicleCamera : Component
         if (!Orbit) return;
         _orbitYaw = Rotations.DeltaAngle(0f, _orbitYaw + degrees);
         _sinceOrbitDrag = 0f;
+    }
+
+    /// <summary>
+    /// Counts <paramref name="towed"/> (an implement or trailer behind the vehicle followed now)
+    /// as part of the vehicle, so the camera stays behind it too; null forgets it. Following
+    /// another vehicle forgets it as well.
+    /// </summary>
+    public void AlsoKeepClearOf(SceneObject? towed)
+    {
+        if (ReferenceEquals(_towedParts.Root, towed)) return;
+        _towedParts.Collect(towed);
     }
 
     /// <summary>Jumps straight to the place behind the vehicle, without smoothing.</summary>
@@ -140,7 +159,7 @@ public sealed class VehicleCamera : Component
             _topBlend = ModeBlendSeconds <= 0f ? blendTarget : Rotations.MoveTowards(_topBlend, blendTarget, dt / ModeBlendSeconds);
         }
 
-        var chasePosition = ChasePosition(position, out var chaseRotation);
+        var chasePosition = ChasePosition(position, rotation, out var chaseRotation);
         var topPosition = new Vector3(position.X, _y + TopHeight, position.Z);
         var heading = Rotations.FromEuler(0f, _yaw, 0f);
         var topRotation = Rotations.LookRotation(-Rotations.Up, Vector3.Transform(Rotations.Forward, heading));
@@ -150,13 +169,26 @@ public sealed class VehicleCamera : Component
         Owner.Rotation = t <= 0f ? chaseRotation : t >= 1f ? topRotation : Quaternion.Slerp(chaseRotation, topRotation, t);
     }
 
-    private Vector3 ChasePosition(Vector3 position, out Quaternion rotation)
+    private Vector3 ChasePosition(Vector3 position, Quaternion rotation, out Quaternion rotationOut)
     {
         float yaw = _yaw + _orbitYaw;
         var back = Vector3.Transform(-Rotations.Forward, Rotations.FromEuler(0f, yaw, 0f));
+        // How far the vehicle (as drawn) and what it tows reach back towards the camera and up above its pivot.
+        float rear = 0f, top = 0f;
+        if (_vehicleParts.Reach(position, rotation, position, back, out float r, out float t))
+        {
+            rear = MathF.Max(0f, r);
+            top = MathF.Max(0f, t);
+        }
+        var towed = _towedParts.Root;
+        if (towed.Exists() && towed!.ActiveInHierarchy && _towedParts.Reach(towed.Position, towed.Rotation, position, back, out r, out t))
+        {
+            rear = MathF.Max(rear, r);
+            top = MathF.Max(top, t);
+        }
         var look = new Vector3(position.X, _y + LookHeight, position.Z);
-        var eye = new Vector3(position.X, _y, position.Z) + back * Distance + new Vector3(0f, Height, 0f);
-        rotation = Rotations.LookRotation(look - eye, Rotations.Up);
+        var eye = new Vector3(position.X, _y, position.Z) + back * (rear + Distance) + new Vector3(0f, top + Height, 0f);
+        rotationOut = Rotations.LookRotation(look - eye, Rotations.Up);
         return eye;
     }
 
@@ -196,6 +228,8 @@ public sealed class VehicleCamera : Component
         if (!ReferenceEquals(target, _followed))
         {
             _followed = target;
+            _vehicleParts.Collect(target?.Owner);
+            _towedParts.Collect(null);
             Snap();
         }
         return target;

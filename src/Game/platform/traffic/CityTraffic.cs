@@ -10,18 +10,28 @@ namespace Game.Platform.Traffic;
 /// Road traffic around one point. Cars are taken from a pool made when the traffic starts; they
 /// appear on the lanes within <see cref="SpawnRadius"/> of the traffic target (but not right under
 /// its nose), drive lane by lane at a steady speed, slow down behind whatever is ahead of them, and
-/// go back to the pool once farther than <see cref="DespawnRadius"/>. Cars move as kinematic objects:
-/// physics does not push them, they push.
+/// go back to the pool once farther than <see cref="DespawnRadius"/>.
+///
+/// Every frame the cars are sorted onto their lanes, so a car finds the one ahead of it on its own
+/// lane and the next ones without looking at the rest: the cost per car stays the same however
+/// many drive. Crossings go first come, first served: a car near the end of its lane asks for the
+/// crossing lane it will take, and gets it when no car holds (or asked earlier for) a lane whose
+/// path crosses, joins or starts beside it, and there is room for it beyond the crossing; until
+/// then it waits at the line, clear of the crossing. It keeps the lane until its tail is out. A
+/// car that has waited <see cref="PassAfter"/> seconds behind a vehicle that stands still goes
+/// round it on the street's other lane when that is clear, and cars choose a way round a lane
+/// that such a vehicle blocks. Cars are physics bodies moved along their lanes: a hard hit pushes
+/// one off its lane (it slides to a stop) and it then steers back.
 ///
 /// One traffic system runs per game: the first <see cref="CityTraffic"/> that starts is its manager,
 /// and <see cref="ChangePlayer"/> on any of them goes to it. Before the manager has started the call
 /// is ignored.
 ///
-/// Hooks: when it starts it builds the pool and becomes the manager; every frame it despawns, drives
-/// and spawns; when disabled every car goes back to the pool (the road is empty until it is enabled
-/// again).
+/// Hooks: when it starts it builds the pool and becomes the manager; every frame it despawns,
+/// sorts the cars onto their lanes, drives them and spawns; when disabled every car goes back to
+/// the pool (the road is empty until it is enabled again).
 /// </summary>
-public sealed class CityTraffic : Component
+public sealed partial class CityTraffic : Component
 {
     private static readonly ConditionalWeakTable<EngineRuntime, StrongBox<CityTraffic?>> Managers = new();
 
@@ -61,18 +71,64 @@ public sealed class CityTraffic : Component
     /// <summary>How far a car looks ahead for obstacles.</summary>
     public float LookAhead = 18f;
 
-    /// <summary>Half the width of the corridor a car watches ahead of it.</summary>
+    /// <summary>Half the width of the corridor a car watches ahead of it for a person on the road.</summary>
     public float LaneHalfWidth = 1.6f;
 
-    /// <summary>After this many seconds held up by another traffic car it creeps on through (no deadlock at crossings).</summary>
-    public float GiveUpWaitingAfter = 3f;
+    /// <summary>How near the end of its lane a car asks for its way through the crossing, in metres.</summary>
+    public float ClaimDistance = 15f;
+
+    /// <summary>Seconds a car waits behind a vehicle that stands still before it goes round it.</summary>
+    public float PassAfter = 2.5f;
+
+    /// <summary>Top speed while going round a vehicle, m/s.</summary>
+    public float PassSpeed = 5f;
+
+    /// <summary>Sideways speed when a car pulls out or back in, m/s.</summary>
+    public float SideSpeed = 1.6f;
+
+    /// <summary>
+    /// How far beyond the end of its pass a car must see no oncoming car before it pulls out;
+    /// oncoming cars farther away stop short of where it will pull back in.
+    /// </summary>
+    public float PassClearance = 20f;
+
+    /// <summary>A vehicle slower than this counts as standing, m/s.</summary>
+    public float StandingSpeed = 0.5f;
+
+    /// <summary>A hit that changes a car's velocity by more than this knocks it off its lane, m/s.</summary>
+    public float KnockSpeed = 1.5f;
+
+    /// <summary>How quickly a knocked car slides and spins to a stop (drag per second).</summary>
+    public float KnockedDrag = 1.2f;
+    public float KnockedTurnDrag = 1.5f;
+
+    /// <summary>A knocked car farther than this from any lane is taken off the road.</summary>
+    public float RecoverWithin = 8f;
 
     /// <summary>Added to the lane height to place a car.</summary>
     public float RideHeight;
 
+    private const float Margin = 0.5f;      // between a waiting car's nose and the crossing, or a tail and the car behind
+
     private TrafficCar[] _pool = [];
     private readonly List<TrafficCar> _driving = new();
+    private readonly List<TrafficCar> _offLane = new();
     private readonly List<SceneObject> _vehicles = new();
+    private Vector3[] _vehicleLast = new Vector3[8];
+    private float[] _vehicleSpeed = new float[8];
+    private int _vehiclesSeen = -1;
+
+    // Per lane: the rearmost car (pool index), the car holding it, who asked first for it last
+    // frame and this frame, the nearest standing vehicle on it, and the cars passing along it.
+    private int[] _laneRear = [];
+    private int[] _claims = [];
+    private double[] _askedSince = [], _askedSinceNow = [];
+    private int[] _askedBy = [], _askedByNow = [];
+    private float[] _blockedAt = [];
+    private int[] _passingOn = [];
+    private readonly List<int> _touchedLanes = new();
+    private readonly List<int> _askedLanes = new(), _askedLanesNow = new();
+    private readonly List<int> _blockedLanes = new();
     private SceneObject? _poolRoot;
     private SceneObject? _target;
     private Vector3 _centre;
@@ -86,6 +142,9 @@ public sealed class CityTraffic : Component
 
     /// <summary>The point traffic now lives around: the target's position, or where the target was last seen.</summary>
     public Vector3 Centre => _target.Exists() ? _target!.Position : _centre;
+
+    /// <summary>Cars taken from the pool onto the road since the traffic started.</summary>
+    public long CarsSpawned { get; private set; }
 
     /// <summary>The cars now on the road.</summary>
     public IReadOnlyList<TrafficCar> DrivingCars => _driving;
@@ -159,8 +218,8 @@ public sealed class CityTraffic : Component
         Lanes ??= Runtime.FindFirst<RoadNetwork>()?.Graph;
         if (Lanes == null || Lanes.Count == 0) Log.Warning($"{this}: no lanes to drive; the road stays empty.");
         BuildPool();
-        _target = Target ?? Owner;
-        _centre = _target.Position;
+        BuildLaneState();
+        SetTarget(Target ?? Owner);
         _started = true;
     }
 
@@ -168,6 +227,7 @@ public sealed class CityTraffic : Component
     {
         for (int i = _driving.Count - 1; i >= 0; i--) Park(_driving[i]);
         _driving.Clear();
+        _offLane.Clear();
     }
 
     protected override void OnDestroyed()
@@ -185,7 +245,12 @@ public sealed class CityTraffic : Component
 
         float dt = Clock.DeltaTime;
         DespawnFarCars();
-        if (dt > 0f) Drive(dt);
+        if (dt > 0f)
+        {
+            WatchVehicles(dt);
+            SortOntoLanes();
+            Drive(dt);
+        }
         Spawn();
     }
 
@@ -203,8 +268,49 @@ public sealed class CityTraffic : Component
             var template = CarTemplates[i % CarTemplates.Length];
             var copy = Runtime.Copy(template, new Vector3(0f, -500f, 0f), Quaternion.Identity, _poolRoot);
             copy.SetActive(false);
-            _pool[i] = copy.GetComponent<TrafficCar>() ?? copy.AddComponent<TrafficCar>();
+            var car = copy.GetComponent<TrafficCar>() ?? copy.AddComponent<TrafficCar>();
+            car.PoolIndex = i;
+            var hull = copy.GetComponent<Engine.Physics.BoxCollider>();
+            if (hull != null)
+            {
+                var size = hull.Size * copy.LossyScale;
+                car.HalfLength = size.Z * 0.5f;
+                car.HalfWidth = size.X * 0.5f;
+            }
+            // A body that the lanes move and a hit can push: no gravity, kept upright at its height.
+            car.Body = copy.GetComponent<Engine.Physics.RigidBody>();
+            if (car.Body != null)
+            {
+                car.Body.IsKinematic = false;
+                car.Body.UseGravity = false;
+                car.Body.Locks = Engine.Physics.MotionLocks.PositionY | Engine.Physics.MotionLocks.RotationX | Engine.Physics.MotionLocks.RotationZ;
+                car.Body.Drag = 0f;
+                car.Body.AngularDrag = 0f;
+            }
+            _pool[i] = car;
         }
+    }
+
+    private void BuildLaneState()
+    {
+        int n = Lanes?.Count ?? 0;
+        _laneRear = new int[n];
+        _claims = new int[n];
+        _askedBy = new int[n];
+        _askedByNow = new int[n];
+        _askedSince = new double[n];
+        _askedSinceNow = new double[n];
+        _blockedAt = new float[n];
+        _passingOn = new int[n];
+        Array.Fill(_laneRear, -1);
+        Array.Fill(_claims, -1);
+        Array.Fill(_askedBy, -1);
+        Array.Fill(_askedByNow, -1);
+        Array.Fill(_blockedAt, float.PositiveInfinity);
+        _touchedLanes.Capacity = Math.Max(_touchedLanes.Capacity, _pool.Length * 2);
+        _askedLanes.Capacity = _askedLanesNow.Capacity = Math.Max(16, _pool.Length * 4);
+        _blockedLanes.Capacity = 32;
+        _offLane.Capacity = Math.Max(_offLane.Capacity, _pool.Length);
     }
 
     private TrafficCar? TakeFromPool()
@@ -219,10 +325,16 @@ public sealed class CityTraffic : Component
 
     private void Park(TrafficCar car)
     {
+        Release(car);
+        EndPass(car);
+        if (car.State == TrafficManoeuvre.Knocked) Settle(car);
+        car.State = TrafficManoeuvre.Driving;
+        car.Offset = 0f;
         car.InUse = false;
         car.LaneId = -1;
         car.NextLaneId = -1;
         car.CurrentSpeed = 0f;
+        _offLane.Remove(car);
         if (car.Exists()) car.Owner.SetActive(false);
     }
 
@@ -258,6 +370,7 @@ public sealed class CityTraffic : Component
         {
             var (laneId, s) = lanes.Locate(Runtime.Random.Range(0f, lanes.TotalLength));
             var lane = lanes[laneId];
+            if (lane.IsJunction || lane.Length - s < ClaimDistance && lane.NextLanes.Length > 0) continue; // never inside or right before a crossing
             int segment = 0;
             var point = lane.Sample(s, ref segment, out var direction);
             float d = FlatDistanceSquared(point, _centre);
@@ -269,12 +382,24 @@ public sealed class CityTraffic : Component
             car.Distance = s;
             car.Segment = segment;
             car.CurrentSpeed = Math.Min(CruiseSpeed, lane.SpeedLimit);
-            car.BlockedTime = 0f;
-            car.IgnoreTrafficUntil = 0;
+            car.State = TrafficManoeuvre.Driving;
+            car.Offset = 0f;
+            car.WaitingTime = 0f;
+            car.AskedSince = -1;
+            car.ClaimedLane = -1;
+            car.PassLane = -1;
+            car.SortedLane = -1;
+            car.DriveVelocity = Vector3.Zero;
+            if (car.Body != null)
+            {
+                car.Body.Velocity = Vector3.Zero;
+                car.Body.AngularVelocity = Vector3.Zero;
+            }
             car.NextLaneId = ChooseNext(lane);
             Place(car, point, direction, snapRotation: true);
             car.Owner.SetActive(true);
             _driving.Add(car);
+            CarsSpawned++;
         }
     }
 
@@ -288,140 +413,55 @@ public sealed class CityTraffic : Component
         return true;
     }
 
+    /// <summary>One of the lanes after this one at random, leaving out a way that a standing vehicle blocks when there is another.</summary>
     private int ChooseNext(Lane lane)
     {
         var next = lane.NextLanes;
-        return next.Length == 0 ? -1 : next[Runtime.Random.Range(0, next.Length)];
-    }
-
-    // ------------------------------------------------------------------ driving
-
-    private void Drive(float dt)
-    {
-        var lanes = Lanes!;
-        double now = Clock.Time;
-        for (int i = _driving.Count - 1; i >= 0; i--)
+        if (next.Length == 0) return -1;
+        int pick = Runtime.Random.Range(0, next.Length);
+        if (_blockedLanes.Count == 0) return next[pick];
+        for (int k = 0; k < next.Length; k++)
         {
-            var car = _driving[i];
-            var lane = lanes[car.LaneId];
-            var position = car.Owner.Position;
-            int hint = car.Segment;
-            lane.Sample(car.Distance, ref hint, out var heading);
-
-            // The speed it aims for: the lane's limit, the next lane's when that is near, and what is ahead.
-            float limit = Math.Min(CruiseSpeed, lane.SpeedLimit);
-            if (car.NextLaneId >= 0 && lane.Length - car.Distance < 12f) limit = Math.Min(limit, lanes[car.NextLaneId].SpeedLimit);
-            bool ignoreTraffic = now < car.IgnoreTrafficUntil;
-            float gap = GapAhead(car, position, heading, ignoreTraffic, out bool heldByTraffic);
-            float want = limit;
-            if (gap < SafeGap) want = limit * Math.Clamp((gap - StopGap) / Math.Max(0.01f, SafeGap - StopGap), 0f, 1f);
-
-            float speed = car.CurrentSpeed;
-            speed = want > speed ? Math.Min(want, speed + Acceleration * dt) : Math.Max(want, speed - Braking * dt);
-            car.CurrentSpeed = speed;
-
-            if (speed < 0.3f && heldByTraffic)
-            {
-                car.BlockedTime += dt;
-                if (car.BlockedTime > GiveUpWaitingAfter)
-                {
-                    car.IgnoreTrafficUntil = now + 2.0;
-                    car.BlockedTime = 0f;
-                }
-            }
-            else car.BlockedTime = 0f;
-
-            car.Distance += speed * dt;
-            while (car.Distance > lane.Length)
-            {
-                if (car.NextLaneId < 0)
-                {
-                    // A dead end: the car leaves the road.
-                    Park(car);
-                    _driving.RemoveAt(i);
-                    goto nextCar;
-                }
-                car.Distance -= lane.Length;
-                car.LaneId = car.NextLaneId;
-                car.Segment = 0;
-                lane = lanes[car.LaneId];
-                car.NextLaneId = ChooseNext(lane);
-            }
-            int segment = car.Segment;
-            var point = lane.Sample(car.Distance, ref segment, out var direction);
-            car.Segment = segment;
-            Place(car, point, direction, snapRotation: false, dt);
-        nextCar:;
+            int candidate = next[(pick + k) % next.Length];
+            if (!IsBlockedWay(candidate)) return candidate;
         }
+        return next[pick];
     }
 
-    /// <summary>Distance to the nearest thing in the car's corridor ahead, or +infinity.</summary>
-    private float GapAhead(TrafficCar car, Vector3 position, Vector3 heading, bool ignoreTraffic, out bool heldByTraffic)
+    /// <summary>Whether a standing vehicle is on this lane or near the start of the one it leads to.</summary>
+    private bool IsBlockedWay(int laneId)
     {
-        heldByTraffic = false;
-        float best = float.PositiveInfinity;
-        if (!ignoreTraffic)
-        {
-            for (int j = 0; j < _driving.Count; j++)
-            {
-                var other = _driving[j];
-                if (ReferenceEquals(other, car)) continue;
-                float g = Ahead(position, heading, other.Owner.Position);
-                if (g < best) { best = g; heldByTraffic = true; }
-            }
-        }
-        for (int j = 0; j < _vehicles.Count; j++)
-        {
-            var v = _vehicles[j];
-            if (!v.ActiveInHierarchy) continue;
-            // Gaps are kept between centres: a longer vehicle (a bus) is kept clear of by the length it has beyond a car's.
-            float g = Ahead(position, heading, v.Position) - ReachBeyondCar(v, heading);
-            if (g < best) { best = g; heldByTraffic = false; }
-        }
-        // The target itself (the walking character, say) is kept clear of too, unless it is a bare anchor: this object or one above it.
-        if (_target != null && _target.ActiveInHierarchy && !Owner.IsDescendantOf(_target) && !ReferenceEquals(_target, Owner))
-        {
-            float g = Ahead(position, heading, _target.Position);
-            if (g < best) { best = g; heldByTraffic = false; }
-        }
-        return best;
+        if (_blockedAt[laneId] < float.PositiveInfinity) return true;
+        var after = Lanes![laneId].NextLanes;
+        return after.Length == 1 && _blockedAt[after[0]] < float.PositiveInfinity;
     }
 
-    /// <summary>How much farther than a car's half length a vehicle's body reaches along <paramref name="heading"/>.</summary>
-    private static float ReachBeyondCar(SceneObject vehicle, Vector3 heading)
-    {
-        const float carHalfLength = 2.4f;
-        var hull = vehicle.GetComponent<Engine.Physics.BoxCollider>();
-        float length = heading.Length();
-        if (hull == null || length < 1e-5f) return 0f;
-        heading /= length;
-        var size = hull.Size * vehicle.LossyScale;
-        float reach = 0.5f * (MathF.Abs(Vector3.Dot(vehicle.Forward, heading)) * size.Z + MathF.Abs(Vector3.Dot(vehicle.Right, heading)) * size.X);
-        return MathF.Max(0f, reach - carHalfLength);
-    }
-
-    private float Ahead(Vector3 from, Vector3 heading, Vector3 other)
-    {
-        var d = other - from;
-        d.Y = 0f;
-        var h = new Vector3(heading.X, 0f, heading.Z);
-        float hl = h.Length();
-        if (hl < 1e-5f) return float.PositiveInfinity;
-        h /= hl;
-        float along = Vector3.Dot(d, h);
-        if (along <= 0.1f || along > LookAhead) return float.PositiveInfinity;
-        float lateral = (d - h * along).Length();
-        return lateral <= LaneHalfWidth ? along : float.PositiveInfinity;
-    }
-
-    private void Place(TrafficCar car, Vector3 point, Vector3 direction, bool snapRotation, float dt = 0f)
+    /// <summary>
+    /// Puts the car at its place on the lane (moved sideways by its offset) and, for a physics
+    /// body, gives it the velocity it drives at, so that what it meets feels it move.
+    /// </summary>
+    private void Place(TrafficCar car, Vector3 point, Vector3 direction, bool snapRotation, float dt = 0f, float sideSpeed = 0f)
     {
         var flat = new Vector3(direction.X, 0f, direction.Z);
+        float length = flat.Length();
         var owner = car.Owner;
-        owner.Position = point + new Vector3(0f, RideHeight, 0f);
-        if (flat.LengthSquared() < 1e-8f) return;
-        var want = Rotations.LookRotation(flat, Rotations.Up);
-        owner.Rotation = snapRotation ? want : Rotations.RotateTowards(owner.Rotation, want, 240f * dt);
+        var heading = length > 1e-5f ? flat / length : Vector3.UnitZ;
+        var right = new Vector3(heading.Z, 0f, -heading.X);
+        owner.Position = point + right * car.Offset + new Vector3(0f, RideHeight, 0f);
+        var velocity = heading * car.CurrentSpeed + right * sideSpeed;
+        if (length > 1e-5f)
+        {
+            // Pulling out or back in, the nose turns the way the car is going.
+            var facing = heading * Math.Max(car.CurrentSpeed, 2f) + right * sideSpeed;
+            var want = Rotations.LookRotation(facing, Rotations.Up);
+            owner.Rotation = snapRotation ? want : Rotations.RotateTowards(owner.Rotation, want, 240f * dt);
+        }
+        var body = car.Body;
+        if (body == null || body.IsKinematic) return;
+        if (velocity != Vector3.Zero && body.IsSleeping) body.WakeUp();
+        body.Velocity = velocity;
+        body.AngularVelocity = Vector3.Zero;
+        car.DriveVelocity = velocity;
     }
 
     private static float FlatDistanceSquared(Vector3 a, Vector3 b)

@@ -112,6 +112,21 @@ public sealed partial class VehicleController
         return true;
     }
 
+    /// <summary>Hits on the same thing within this many seconds of a damaging one belong to that crash.</summary>
+    private const float SameCrashSeconds = 0.25f;
+
+    private SceneObject? _lastStruck;
+    private double _lastStruckAt = double.NegativeInfinity;
+
+    private bool IsSameCrash(SceneObject struck) =>
+        ReferenceEquals(struck, _lastStruck) && Clock.Time - _lastStruckAt < SameCrashSeconds;
+
+    private void RememberCrash(SceneObject struck)
+    {
+        _lastStruck = struck;
+        _lastStruckAt = Clock.Time;
+    }
+
     private bool InLayers(int layer) => layer is >= 0 and < 32 && (DamageLayers & (1 << layer)) != 0;
 
     private void Dent(Vector3 point, Vector3 push, float impactSpeed)

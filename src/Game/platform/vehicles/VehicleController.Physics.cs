@@ -13,6 +13,12 @@ public sealed partial class VehicleController
     /// <summary>Grip kept by the handbraked wheels, as a share of their normal grip.</summary>
     public float HandbrakeGripShare = 0.35f;
 
+    /// <summary>
+    /// Friction of the body against what it hits. Low, so that a post or a wall met at an angle
+    /// makes the body slide along it and glance off instead of catching.
+    /// </summary>
+    public float HullFriction = 0.2f;
+
     /// <summary>How strongly a grounded vehicle resists rolling and pitching, per second.</summary>
     public float Stability = 2.5f;
 
@@ -54,6 +60,7 @@ public sealed partial class VehicleController
         if (body == null || body.IsKinematic || !body.IsSimulated)
         {
             _groundedWheels = 0;
+            ReleaseHolds();
             return;
         }
         DriveWheels(body, dt);
@@ -70,9 +77,13 @@ public sealed partial class VehicleController
             point = first.Point;
             push = first.Normal;
         }
+        // One crash can be told more than once: a body with a hull and a cabin touches with both,
+        // and a hit is told as it happens and again when the body settles against what it hit.
+        var struck = collision.Body is { } other ? other.Owner : collision.Object;
+        if (IsSameCrash(struck)) return;
         // The closing speed along the contact normal: how hard the two met.
         float impact = push == Vector3.Zero ? collision.RelativeSpeed : MathF.Max(0f, -Vector3.Dot(collision.RelativeVelocity, push));
-        HandleImpact(collision.Object, contacts, impact, point, push);
+        if (HandleImpact(collision.Object, contacts, impact, point, push)) RememberCrash(struck);
     }
 
     protected override void OnDisabled()
@@ -80,6 +91,7 @@ public sealed partial class VehicleController
         _throttle = 0f;
         _steerInput = 0f;
         _handbrake = false;
+        ReleaseHolds();
     }
 
     private RigidBody? FindBody()
@@ -92,6 +104,10 @@ public sealed partial class VehicleController
             _body.Mass = Mass;
             _body.CenterOfMass = new Vector3(0f, CentreOfMassHeight, 0f);
             _body.AngularDrag = Math.Max(_body.AngularDrag, 0.5f);
+            _body.Friction = HullFriction;
+            // Swept contacts: at speed the hull meets a post where its surface really is, instead of
+            // sinking into the post within one step and being stopped by whatever face it ends up on.
+            _body.ContinuousCollision = true;
         }
         return _body;
     }
@@ -104,6 +120,7 @@ public sealed partial class VehicleController
         if (body == null || body.IsKinematic) return;
         body.Velocity = Vector3.Zero;
         body.AngularVelocity = Vector3.Zero;
+        ReleaseHolds();
     }
 
     private void ReadInput()
@@ -131,6 +148,7 @@ public sealed partial class VehicleController
     private void DriveWheels(RigidBody body, float dt)
     {
         if (_compression.Length != _wheels.Length) _compression = new float[_wheels.Length];
+        if (_stuck.Length != _wheels.Length) ReleaseHolds();
         var world = PhysicsWorld.Of(Runtime);
         var up = Owner.Up;
         var forward = Owner.Forward;
@@ -164,6 +182,7 @@ public sealed partial class VehicleController
             if (!world.Raycast(mount, -up, out var hit, rayLength, GroundLayers, ignore: body))
             {
                 wheel.IsGrounded = false;
+                _stuck[i] = false;
                 wheel.Compression = 0f;
                 _compression[i] = 0f;
                 _wheelDrop[i] = SuspensionTravel;
@@ -197,20 +216,29 @@ public sealed partial class VehicleController
             _wheelSpin[i] += along / wheel.Radius * dt;
 
             float grip = Grip * load;
+            if (BrakeHolds(wheel, parked) && HoldWheel(i, body, hit, velocity, mount, wheelMass, Math.Min(grip, BrakeForce / _wheels.Length), dt)) continue;
+            _stuck[i] = false;
             if (_handbrake && wheel.Handbrake) grip *= HandbrakeGripShare;
 
-            // Sideways: cancel this wheel's share of the slide, as far as the tyre holds.
-            float side = Math.Clamp(-lateral * wheelMass / dt, -grip, grip);
+            // Sideways: cancel this wheel's share of the slide.
+            float side = -lateral * wheelMass / dt;
 
-            // Along: engine, brakes, rolling resistance, within the tyre's grip.
+            // Along: engine, brakes, rolling resistance.
             float push = wheel.Driven && driven > 0 ? drive / driven : 0f;
             float stopping = wheelMass * MathF.Abs(along) / dt;
             if (braking) push -= MathF.Sign(along) * Math.Min(BrakeForce / _wheels.Length, stopping);
             if (_handbrake && wheel.Handbrake) push -= MathF.Sign(along) * Math.Min(BrakeForce * 0.5f / _wheels.Length, stopping);
             push -= along * RollingResistance / _wheels.Length;
             if (parked) push -= MathF.Sign(along) * Math.Min(BrakeForce / _wheels.Length, stopping);
-            else if (EngineRunning && _throttle == 0f) push -= MathF.Sign(along) * Math.Min(EngineBraking / _wheels.Length, stopping);
-            push = Math.Clamp(push, -grip * 1.2f, grip * 1.2f);
+            else if (EngineRunning && _throttle == 0f)
+            {
+                // Coasting the engine holds it back; at walking pace the brakes catch it, and it stands.
+                float hold = MathF.Abs(along) < CreepSpeed ? BrakeForce : EngineBraking;
+                push -= MathF.Sign(along) * Math.Min(hold / _wheels.Length, stopping);
+            }
+
+            // One grip budget for both: a tyre pulling or braking hard holds less sideways.
+            FitToGrip(ref push, ref side, grip);
 
             // The tyre forces act at the mount, near the body's height, which keeps roll moderate.
             body.AddForceAtPosition(wheelForward * push + wheelRight * side, mount);
@@ -224,6 +252,26 @@ public sealed partial class VehicleController
             body.AddTorque(-tilt * Stability, ForceKind.Acceleration);
         }
     }
+
+    /// <summary>
+    /// Scales the tyre's forward and sideways forces down together until they fit its grip: an
+    /// ellipse reaching <see cref="ForwardGripShare"/> × grip along the wheel and grip across it.
+    /// </summary>
+    private static void FitToGrip(ref float push, ref float side, float grip)
+    {
+        if (grip <= 0f) { push = side = 0f; return; }
+        float along = push / (grip * ForwardGripShare), across = side / grip;
+        float used = MathF.Sqrt(along * along + across * across);
+        if (used <= 1f) return;
+        push /= used;
+        side /= used;
+    }
+
+    /// <summary>How much further a tyre grips along the wheel than across it.</summary>
+    private const float ForwardGripShare = 1.2f;
+
+    /// <summary>Below this speed (m/s) a running vehicle with no pedal pressed is braked to a stand.</summary>
+    public float CreepSpeed = 1f;
 
     /// <summary>Force that holds a coasting vehicle back when no pedal is pressed (engine braking), newtons.</summary>
     public float EngineBraking = 900f;

@@ -28,11 +28,14 @@ public sealed class WalkingController : Component
     /// <summary>Metres per second at full stick.</summary>
     public float WalkSpeed = 4f;
 
-    /// <summary>How quickly it gets to its walking speed and stops again, m/s².</summary>
-    public float Acceleration = 24f;
+    /// <summary>How quickly it gets to its walking speed, m/s²: a short tap of a key still takes a step.</summary>
+    public float Acceleration = 32f;
 
-    /// <summary>Degrees per second when turning to face the way it walks.</summary>
-    public float TurnSpeed = 720f;
+    /// <summary>How quickly it stops once let go, m/s²: from a walk it comes to rest within half a metre, so a door can be lined up with.</summary>
+    public float Deceleration = 20f;
+
+    /// <summary>Degrees per second when turning to face the way it walks: a quarter turn takes about a fifth of a second.</summary>
+    public float TurnSpeed = 450f;
 
     /// <summary>Speed of a jump on the "Jump" button, m/s; 0 means it does not jump.</summary>
     public float JumpSpeed;
@@ -85,7 +88,7 @@ public sealed class WalkingController : Component
         float dt = Clock.DeltaTime;
         var input = OnScreenInput.Of(Runtime);
         var wanted = WantedVelocity(input.GetAxis(HorizontalAxis), input.GetAxis(VerticalAxis));
-        _velocity = Rotations.MoveTowards(_velocity, wanted, Acceleration * dt);
+        _velocity = Rotations.MoveTowards(_velocity, wanted, (wanted.LengthSquared() > 1e-6f ? Acceleration : Deceleration) * dt);
         bool jump = JumpSpeed > 0f && (input.GetButtonPressed(JumpAxis) || input.GetAxis(JumpAxis) > 0.5f);
 
         var body = FindBody();
