@@ -5,11 +5,12 @@ namespace Bench;
 /// <summary>
 /// Prints the benchmark's figures as one aligned table: what is measured, the figure, its value
 /// and unit, the target, and whether the target is met. A target written as a comparison
-/// ("&lt; 2", "&lt;= 16.7", "&gt;= 60", "0") is judged by itself; others take the verdict they are given.
+/// ("&lt; 2", "&lt;= 16.7", "&gt;= 60", "0") is judged by itself; a target that ends in its own
+/// "(met)" or "(NOT met)" has that moved to the verdict; others take the verdict they are given.
 /// </summary>
 public static class Report
 {
-    private const int MeasureWidth = 58, FigureWidth = 40, TargetWidth = 30;
+    private const int MeasureWidth = 58, FigureWidth = 40, TargetWidth = 36;
 
     public static void Header()
     {
@@ -22,6 +23,13 @@ public static class Report
 
     public static void Row(string measure, string figure, double value, string unit, string target, string? verdict = null)
     {
+        // A row that judged itself ends its target in "(met)" or "(NOT met)": that goes to the verdict column.
+        foreach (var (suffix, said) in new[] { (" (met)", "met"), (" (NOT met)", "NOT MET") })
+        {
+            if (!target.EndsWith(suffix, StringComparison.Ordinal)) continue;
+            target = target[..^suffix.Length];
+            verdict ??= said;
+        }
         verdict ??= Judge(value, target);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{Fit(measure, MeasureWidth),-MeasureWidth} {Fit(figure, FigureWidth),-FigureWidth} {value,12:0.000} {unit,-8} {Fit(target, TargetWidth),-TargetWidth} {verdict}"));
