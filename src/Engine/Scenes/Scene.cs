@@ -112,7 +112,7 @@ public sealed class BackgroundSceneLoad
             : ItemsToPrepare <= 0 ? 1f
             : 0.5f + 0.5f * ItemsPrepared / ItemsToPrepare;
         float progress = Loaded * work;
-        if (LeastSeconds > 0f) progress = Math.Min(progress, Loaded * Math.Min(1f, Elapsed / LeastSeconds));
+        if (LeastSeconds > 0f) progress = Math.Min(progress, Math.Min(Loaded, Loaded * Elapsed / LeastSeconds));
         // Never back: a reading once shown stays.
         Progress = Math.Max(Progress, progress);
     }
