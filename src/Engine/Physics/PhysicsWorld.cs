@@ -528,6 +528,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IPoseWatcher
     {
         // A body switched off and on again (a pooled car) takes its parked simulated body back.
         var pb = rb.Parked;
+        bool reused = pb != null;
         JBody body;
         if (pb != null)
         {
@@ -548,8 +549,11 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IPoseWatcher
         body.Friction = rb.Friction;
         body.Restitution = rb.Restitution;
         body.MotionType = RigidBody.MotionOf(rb);
-        body.Velocity = JVector.Zero;
-        body.AngularVelocity = JVector.Zero;
+        if (reused)
+        {
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+        }
         body.Tag = rb;
         rb.Handle = pb;
         _bodies.Add(pb);
@@ -558,14 +562,14 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IPoseWatcher
         if (rb.Locks != MotionLocks.None || body.AllowedMotion != MotionAxes.All) ApplyLocks(pb);
         if (rb.ContinuousCollision || body.EnableCcd) body.EnableCcd = rb.ContinuousCollision;
         Gather(rb.Owner, pb);
-        Rebuild(pb);
+        Rebuild(pb, takeBack: reused);
         if (!rb.IsKinematic)
         {
             if (rb.StoredVelocity != Vector3.Zero) body.Velocity = rb.StoredVelocity;
             if (rb.StoredAngularVelocity != Vector3.Zero) body.AngularVelocity = rb.StoredAngularVelocity;
             if (rb.PendingAngularImpulse != Vector3.Zero) body.AngularVelocity += ApplyInverseInertia(pb, rb.PendingAngularImpulse);
         }
-        body.SetActivationState(true);
+        if (reused) body.SetActivationState(true);
         rb.StoredVelocity = rb.StoredAngularVelocity = rb.PendingAngularImpulse = Vector3.Zero;
     }
 
@@ -710,10 +714,13 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IPoseWatcher
     }
 
     /// <summary>
-    /// Builds the body's shapes afresh: placement, centre of mass, mass and inertia. A collider
-    /// whose size, scale and placement are as when its shape was last built takes that shape back.
+    /// Builds the body's shapes afresh: placement, centre of mass, mass and inertia. With
+    /// <paramref name="takeBack"/> (a kept body switched on again, whose contacts all ended when it
+    /// was parked), a collider whose size, scale and placement are as when its shape was last built
+    /// takes that shape back. Otherwise shapes are always new, so that no contact the simulation
+    /// still remembers for an old shape carries over.
     /// </summary>
-    private void Rebuild(PhysicsBody pb)
+    private void Rebuild(PhysicsBody pb, bool takeBack = false)
     {
         var colliders = pb.Colliders;
         for (int i = 0; i < colliders.Count; i++) RemoveShape(colliders[i]);
@@ -725,7 +732,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IPoseWatcher
             var c = colliders[i];
             Placement(pb, c, out c.BuiltScale, out c.BuiltOffset, out c.BuiltRotation);
             c.SeenPoseVersion = c.Owner.PoseVersion;
-            var kept = c.LastShape;
+            var kept = takeBack ? c.LastShape : null;
             var primitive = kept != null && kept.FitsPrimitive(c, c.BuiltScale) ? kept.Primitive : c.CreatePrimitive(c.BuiltScale);
             _primitives.Add(primitive);
             if (c.IsTrigger) continue;
@@ -742,7 +749,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IPoseWatcher
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            var kept = c.LastShape;
+            var kept = takeBack ? c.LastShape : null;
             var shape = kept != null && kept.RigidBody == null && kept.Fits(_primitives[i], c.BuiltOffset - com, c.BuiltRotation)
                 ? kept
                 : new ColliderShape(c, _primitives[i], c.BuiltScale, c.BuiltOffset - com, c.BuiltRotation);
