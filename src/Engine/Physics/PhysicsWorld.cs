@@ -327,6 +327,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IPoseWatcher
             for (int i = 0; i < _dirtyBodies.Count; i++)
             {
                 var pb = _dirtyBodies[i];
+                if (!pb.ShapesDirty) continue;
                 pb.ShapesDirty = false;
                 if (!pb.Removed) Rebuild(pb);
             }
@@ -563,6 +564,8 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IPoseWatcher
         if (rb.ContinuousCollision || body.EnableCcd) body.EnableCcd = rb.ContinuousCollision;
         Gather(rb.Owner, pb);
         Rebuild(pb, takeBack: reused);
+        // A kept body's shapes are whole again: building them once more would only make new ones.
+        if (reused) pb.ShapesDirty = false;
         if (!rb.IsKinematic)
         {
             if (rb.StoredVelocity != Vector3.Zero) body.Velocity = rb.StoredVelocity;
