@@ -31,8 +31,10 @@ public static class CoreBench
         host.Step(600); // warm up
 
         const int frames = 3000;
+        // The clock is made before the count starts: its own bytes are not the frames'.
+        var sw = new Stopwatch();
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
+        sw.Start();
         host.Step(frames);
         sw.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;

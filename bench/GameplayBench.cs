@@ -10,17 +10,19 @@ namespace Bench;
 /// <summary>
 /// The gameplay scene as a player meets it, with its road traffic: the player bot plays the
 /// start-up road into the city (consent, splash, menu, loading) and then stands on the street
-/// while the traffic drives past. Measured: the simulation's cost per frame at 60 frames a
-/// second and its share of the 16.7 ms budget, the managed allocations per frame, the physics
-/// step; the same scene drawn in the window against the floor (the same draw calls replayed
-/// bare); the whole game played through headless; time from process start to the first
-/// gameplay frame; and peak memory of the game's process.
+/// while the traffic drives past, cars leaving and coming back. Measured: the cold first second,
+/// then, once the code has settled, the simulation's cost per frame at 60 frames a second and its
+/// share of the 16.7 ms budget, the managed allocations per frame, the physics step; the shipped
+/// App in its own window on the player's path beside the replica (the same runtime only drawn)
+/// and the floor (the same draw calls replayed bare); the whole game played through headless;
+/// start-up from process start; and peak memory over the whole game.
 /// </summary>
 public static class GameplayBench
 {
     private const string Scene = "gameplay: city with traffic";
     private const double Budget = 1000.0 / 60.0;
-    private const int Warmup = 600, Frames = 3600, DrawnFrames = 300;
+    /// <summary>Frames the code runs before the settled figures are taken (two minutes of play; the mean keeps falling for about as long).</summary>
+    private const int SettleFrames = 7200, ColdFrames = 60, Frames = 3600, DrawnFrames = 300;
 
     private static readonly string AppDll = Path.Combine(AppContext.BaseDirectory, "CityMissions.dll");
     private static readonly string PlaythroughDll = Path.Combine(AppContext.BaseDirectory, "CityMissions.Playthrough.dll");
@@ -28,7 +30,7 @@ public static class GameplayBench
     public static void Run()
     {
         Simulation();
-        Render();
+        Window();
         WholeGame();
         StartUp();
         PeakMemory();
@@ -40,8 +42,18 @@ public static class GameplayBench
         bot.PlayStartUpRoad();
         var host = bot.Host;
         var physics = PhysicsWorld.Of(bot.Runtime);
-        host.Step(Warmup);
+        var cold = new double[ColdFrames];
+        for (int i = 0; i < ColdFrames; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            host.Step();
+            cold[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        host.Step(SettleFrames);
 
+        var cars = bot.Runtime.FindAll<TrafficCar>(includeInactive: true).ToArray();
+        var wasDriving = cars.Select(c => c.IsDriving).ToArray();
+        int respawns = 0;
         var times = new double[Frames];
         double physicsMs = 0;
         long steps = 0;
@@ -52,6 +64,12 @@ public static class GameplayBench
             long t0 = Stopwatch.GetTimestamp();
             host.Step();
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            for (int k = 0; k < cars.Length; k++)
+            {
+                bool driving = cars[k].IsDriving;
+                if (driving && !wasDriving[k]) respawns++;
+                wasDriving[k] = driving;
+            }
             // At 60 frames a second and 50 steps a second a frame holds at most one step.
             if (physics.StepCount != stepsBefore)
             {
@@ -61,10 +79,14 @@ public static class GameplayBench
         }
         double bytes = (double)(GC.GetTotalAllocatedBytes(precise: true) - allocated) / Frames;
         var t = FrameTimes.Of(times);
-        int traffic = bot.Runtime.FindAll<CityTraffic>().Sum(c => c.DrivingCars.Count);
+        var c = FrameTimes.Of(cold);
+        int traffic = bot.Runtime.FindAll<CityTraffic>().Sum(x => x.DrivingCars.Count);
 
         Report.Row(Scene, "traffic cars driving", traffic, "cars", "");
-        Report.Row(Scene, "simulation per frame", t.Mean, "ms", "< 2");
+        Report.Row(Scene, "traffic cars respawned while measured", respawns, "cars", "> 0");
+        Report.Row(Scene, "cold first second, mean frame", c.Mean, "ms", "");
+        Report.Row(Scene, "cold first second, slowest frame", c.Max, "ms", "");
+        Report.Row(Scene, $"settled ({SettleFrames:N0} frames), per frame", t.Mean, "ms", "< 2");
         Report.Row(Scene, "share of the 16.7 ms budget", 100 * t.Mean / Budget, "%", "");
         Report.Row(Scene, "simulation, 99th percentile", t.P99, "ms", "");
         Report.Row(Scene, "allocated per frame", bytes, "bytes", "0");
@@ -72,12 +94,37 @@ public static class GameplayBench
         Report.Row(Scene, "menu play to first city frame", bot.LoadingSeconds, "s game", "= its load time, 0.25 s here");
     }
 
-    private static void Render()
+    /// <summary>
+    /// The shipped App's window on the player's path, then the replica (the bot's runtime shown
+    /// through a window that only draws, with the floor), and the two side by side.
+    /// </summary>
+    public static void Window()
+    {
+        string threads = Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "all cores";
+        string what = $"app window 1280x720, LP_NUM_THREADS={threads}";
+        Report.Note($"machine load before the window runs: {MachineLoad()}");
+        AppWindowBench.Run(what);
+        Replica();
+        Report.Note($"machine load after the window runs: {MachineLoad()}");
+    }
+
+    /// <summary>The 1, 5 and 15 minute load averages, as uptime prints them.</summary>
+    public static string MachineLoad()
+    {
+        try
+        {
+            var parts = File.ReadAllText("/proc/loadavg").Split(' ');
+            return $"load average {parts[0]}, {parts[1]}, {parts[2]} on {Environment.ProcessorCount} cores";
+        }
+        catch (IOException) { return "load average unknown"; }
+    }
+
+    private static FrameTimes? Replica()
     {
         if (!DisplayCheck.HasDisplay())
         {
             Console.WriteLine("gameplay render: skipped, no display and no Xvfb (apt-get install xvfb).");
-            return;
+            return null;
         }
         string threads = Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "all cores";
         using var bot = new PlayerBot(_ => { });
@@ -127,7 +174,7 @@ public static class GameplayBench
         var d = FrameTimes.Of(draw);
         var w = FrameTimes.Of(whole);
         var f = FrameTimes.Of(floor);
-        string what = $"{Scene}, 1280x720, LP_NUM_THREADS={threads}";
+        string what = $"replica 1280x720, LP_NUM_THREADS={threads}";
         Report.Row(what, "objects drawn", objects, "objects", $"in {calls} draw calls");
         Report.Row(what, "bare raylib floor frame", f.Mean, "ms", "floor");
         Report.Row(what, "drawing frame", d.Mean, "ms", "");
@@ -136,6 +183,7 @@ public static class GameplayBench
         Report.Row(what, "frames per second", 1000.0 / w.Mean, "fps", ">= 60");
         Report.Row(what, "whole frame, 95th percentile", w.P95, "ms", "");
         Report.Row(what, "allocated per frame", (double)bytes / DrawnFrames, "bytes", "0");
+        return w;
     }
 
     /// <summary>Missions 0..9 and the ride, played headless: the simulation over every level the game has.</summary>
@@ -159,7 +207,8 @@ public static class GameplayBench
         clock.Stop();
         double bytes = (double)(GC.GetTotalAllocatedBytes(precise: true) - allocated) / frames;
         string what = "whole game played headless";
-        Report.Row(what, "missions completed", bot.Outcomes.Count(o => o.Completed), $"of {bot.Outcomes.Count}", "all");
+        int completed = bot.Outcomes.Count(o => o.Completed);
+        Report.Row(what, "missions completed", completed, $"of {bot.Outcomes.Count}", "all", Report.Verdict(completed == bot.Outcomes.Count && completed > 0));
         Report.Row(what, "game time", bot.Host.Clock.Time, "s", "");
         Report.Row(what, "simulation per frame", clock.Elapsed.TotalMilliseconds / frames, "ms", "< 2");
         Report.Row(what, "slowest frame (level loads)", worst, "ms", "");
@@ -179,6 +228,57 @@ public static class GameplayBench
         if (!DisplayCheck.HasDisplay()) return;
         var windowed = Median(5, () => TimeRun(AppDll, ["--scene", "OpenWorldGamePlay", "--frames", "1", "--no-audio"]));
         Report.Row("start-up: process start to first city frame", "in the window", windowed, "s", "< 2 (no splash)");
+        var menu = Median(3, ToMenu);
+        Report.Row("start-up: process start to the menu", "in the window, consent given", menu, "s", "<= 11 (10 s splash)");
+    }
+
+    /// <summary>The built game started as a returning player starts it (the consent given on an earlier run): process start to the menu scene, seen in its log.</summary>
+    private static double ToMenu()
+    {
+        string data = Directory.CreateTempSubdirectory("citymissions-bench-").FullName;
+        try
+        {
+            using (var log = new Engine.Diagnostics.EngineLog(null, writeToStandardError: false))
+            {
+                var settings = new Engine.Settings.SettingsStore(Path.Combine(data, "settings.json"), log);
+                settings.SetInt(Game.Frontend.AdsConsentFirstController.ConsentKey, 1);
+                settings.Flush();
+            }
+            string logFile = Path.Combine(data, "game.log");
+            var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { AppDll, "--no-audio", "--data-dir", data }) psi.ArgumentList.Add(a);
+            psi.Environment[DesktopOptions.NoAudioVariable] = "1";
+            var clock = Stopwatch.StartNew();
+            using var p = Process.Start(psi)!;
+            p.OutputDataReceived += (_, _) => { };
+            p.ErrorDataReceived += (_, _) => { };
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
+            double seconds = double.NaN;
+            while (!p.HasExited && clock.Elapsed.TotalSeconds < 30)
+            {
+                if (MenuLoaded(logFile)) { seconds = clock.Elapsed.TotalSeconds; break; }
+                Thread.Sleep(5);
+            }
+            if (!p.HasExited) p.Kill();
+            p.WaitForExit();
+            return seconds;
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    private static bool MenuLoaded(string logFile)
+    {
+        try
+        {
+            using var stream = new FileStream(logFile, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            using var reader = new StreamReader(stream);
+            return reader.ReadToEnd().Contains("Scene 'MainMenuScene' loaded.", StringComparison.Ordinal);
+        }
+        catch (IOException) { return false; }
     }
 
     private static void PeakMemory()
@@ -188,10 +288,13 @@ public static class GameplayBench
             var (_, peak) = RunWatched(PlaythroughDll, ["--headless"]);
             Report.Row("peak memory", "whole game played headless", peak / 1048576.0, "MB", "< 300");
         }
-        if (File.Exists(AppDll) && DisplayCheck.HasDisplay())
+        if (File.Exists(PlaythroughDll) && DisplayCheck.HasDisplay())
         {
-            var (_, peak) = RunWatched(AppDll, ["--scene", "OpenWorldGamePlay", "--frames", "1800", "--no-audio"]);
-            Report.Row("peak memory", "the game in the window, 1,800 frames", peak / 1048576.0, "MB", "< 300");
+            // Every level is built and drawn; drawing each fourth frame keeps the run to minutes.
+            string shots = Directory.CreateTempSubdirectory("citymissions-bench-shots-").FullName;
+            var (_, peak) = RunWatched(PlaythroughDll, ["--draw-every", "4", "--shots", shots]);
+            try { Directory.Delete(shots, recursive: true); } catch (IOException) { }
+            Report.Row("peak memory", "whole game played in the window", peak / 1048576.0, "MB", "< 300");
         }
     }
 

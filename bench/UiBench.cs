@@ -33,8 +33,10 @@ public static class UiBench
         for (int i = 0; i < 2000; i++) ui.CollectDrawList();
 
         const int n = 20000;
+        // The clock is made before the count starts: its own bytes are not the frames'.
+        var sw = new System.Diagnostics.Stopwatch();
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = System.Diagnostics.Stopwatch.StartNew();
+        sw.Start();
         for (int i = 0; i < n; i++) ui.CollectDrawList();
         sw.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;

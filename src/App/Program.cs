@@ -121,22 +121,8 @@ internal static class Program
 
     private static int Run(AppOptions options, string? dataDir, EngineLog log, BuildList buildList, TemplateRegistry templates, int scene)
     {
-        var settings = dataDir == null ? SettingsStore.InMemory(log) : new SettingsStore(Path.Combine(dataDir, "settings.json"), log);
-        var config = Content.DefaultSettings.Load(log);
-        if (options.Boxes is int boxes) config[DemoStreet.BoxesKey] = boxes.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        var runtime = new EngineRuntime(new EngineOptions
-        {
-            BuildList = buildList,
-            Templates = templates,
-            Log = log,
-            Settings = settings,
-            Config = new ConfigSettings(config, dataDir == null ? null : Path.Combine(dataDir, "settings.cfg"), ConfigSettings.ReadProcessEnvironment(), log),
-            LinkOpener = PlatformServices.CreateLinkOpener(log),
-            Reachability = PlatformServices.CreateReachability(options.Offline),
-            Seed = options.Seed ?? Environment.TickCount,
-            // A scene loaded in the background takes this long to reach 90 %, so the loading bar is seen.
-            BackgroundLoadSeconds = 1.5f,
-        });
+        var runtime = CreateRuntime(options, dataDir, log, buildList, templates);
+        var settings = runtime.Settings;
 
         int code;
         using (new QuitOnSignal(runtime))
@@ -182,6 +168,37 @@ internal static class Program
         return false;
     }
 
+    /// <summary>The game's engine as it ships, with its own scenes and templates.</summary>
+    internal static EngineRuntime CreateRuntime(AppOptions options, string? dataDir, EngineLog log)
+    {
+        var templates = new TemplateRegistry();
+        return CreateRuntime(options, dataDir, log, WithEngineDemos(CreateBuildList(templates)), templates);
+    }
+
+    /// <summary>The game's engine as it ships: these scenes and templates, its settings store, configuration and platform services.</summary>
+    internal static EngineRuntime CreateRuntime(AppOptions options, string? dataDir, EngineLog log, BuildList buildList, TemplateRegistry templates)
+    {
+        var settings = dataDir == null ? SettingsStore.InMemory(log) : new SettingsStore(Path.Combine(dataDir, "settings.json"), log);
+        var config = Content.DefaultSettings.Load(log);
+        if (options.Boxes is int boxes) config[DemoStreet.BoxesKey] = boxes.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return new EngineRuntime(new EngineOptions
+        {
+            BuildList = buildList,
+            Templates = templates,
+            Log = log,
+            Settings = settings,
+            Config = new ConfigSettings(config, dataDir == null ? null : Path.Combine(dataDir, "settings.cfg"), ConfigSettings.ReadProcessEnvironment(), log),
+            LinkOpener = PlatformServices.CreateLinkOpener(log),
+            Reachability = PlatformServices.CreateReachability(options.Offline),
+            Seed = options.Seed ?? Environment.TickCount,
+            // A scene loaded in the background switches as soon as it is built and ready to draw.
+            BackgroundLoadSeconds = 0f,
+        });
+    }
+
+    /// <summary>The game's window as it ships.</summary>
+    internal static DesktopOptions WindowOptions(AppOptions options) => new() { Audio = !options.NoAudio };
+
     private static int RunHeadless(EngineRuntime runtime, int scene, int frames)
     {
         runtime.LoadSceneNow(scene);
@@ -195,7 +212,7 @@ internal static class Program
 
     private static int RunWindow(EngineRuntime runtime, int scene, AppOptions options)
     {
-        using var host = new DesktopHost(runtime, new DesktopOptions { Audio = !options.NoAudio });
+        using var host = new DesktopHost(runtime, WindowOptions(options));
         host.Open();
         runtime.LoadSceneNow(scene);
         host.Run(options.Frames ?? 0, options.ScreenshotPath);

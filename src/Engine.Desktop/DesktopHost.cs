@@ -27,6 +27,7 @@ public sealed class DesktopHost : IDisposable
     private WorldRenderer? _renderer;
     private UiRenderer? _ui;
     private RaylibAudioBackend? _audio;
+    private ScenePreparation? _preparation;
     private string? _screenshotPath;
     private bool _hadFocus;
     private int _fps = -1;
@@ -76,6 +77,7 @@ public sealed class DesktopHost : IDisposable
         var fonts = Fonts = FontSet.Load(_options.FontPath, Runtime.Log);
         _renderer = new WorldRenderer(Runtime.Log, _options.ContentRoot);
         _ui = new UiRenderer(Runtime.Log, fonts, _options.ContentRoot);
+        Runtime.ScenePreparer = _preparation = new ScenePreparation(_renderer, _ui);
         if (_options.SteppedElsewhere)
         {
             SetTargetFPS(0);
@@ -259,6 +261,8 @@ public sealed class DesktopHost : IDisposable
         try { Runtime.Settings.Flush(); }
         catch (Exception e) { Runtime.Log.Error("Saving the settings failed.", e); }
         if (ReferenceEquals(Runtime.InputSource, _input)) Runtime.InputSource = null;
+        if (ReferenceEquals(Runtime.ScenePreparer, _preparation)) Runtime.ScenePreparer = null;
+        _preparation = null;
         _ui?.Dispose();
         _ui = null;
         _renderer?.Dispose();

@@ -6,7 +6,9 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// The world shader: up to four directional lights plus ambient light, a texture times a colour,
-/// and exponential fog by distance from the eye. Every mesh is drawn instanced; each instance's
+/// and exponential fog by distance from the eye. The light is worked out at the vertices (the
+/// world's faces are flat, so that is exact for them and it spares the software renderer most of
+/// its work per pixel); the fog per pixel, and only while it is on. Every mesh is drawn instanced; each instance's
 /// colour rides in the otherwise unused bottom row of its model matrix (see <see cref="Pack"/>),
 /// so one draw call covers every object of a mesh and texture whatever their colours.
 /// </summary>
@@ -22,10 +24,14 @@ public sealed class LitShader : IDisposable
         in vec4 vertexColor;
         in mat4 instanceTransform;
         uniform mat4 mvp;
+        uniform int lightCount;
+        uniform vec3 lightDir[4];
+        uniform vec3 lightColor[4];
+        uniform vec3 ambient;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        out vec3 fragNormal;
+        out vec3 fragLight;
         void main()
         {
             mat4 model = instanceTransform;
@@ -34,7 +40,11 @@ public sealed class LitShader : IDisposable
             vec4 world = model * vec4(vertexPosition, 1.0);
             mat3 basis = mat3(model);
             vec3 scale2 = vec3(dot(basis[0], basis[0]), dot(basis[1], basis[1]), dot(basis[2], basis[2]));
-            fragNormal = normalize(basis * (vertexNormal / max(scale2, vec3(1e-12))));
+            vec3 n = normalize(basis * (vertexNormal / max(scale2, vec3(1e-12))));
+            vec3 light = ambient;
+            for (int i = 0; i < lightCount; i++)
+                light += lightColor[i] * max(dot(n, -lightDir[i]), 0.0);
+            fragLight = light;
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor * tint;
@@ -47,14 +57,10 @@ public sealed class LitShader : IDisposable
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        in vec3 fragNormal;
+        in vec3 fragLight;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 viewPos;
-        uniform int lightCount;
-        uniform vec3 lightDir[4];
-        uniform vec3 lightColor[4];
-        uniform vec3 ambient;
         uniform vec3 fogColor;
         uniform float fogDensity;
         uniform int fogSquared;
@@ -62,14 +68,14 @@ public sealed class LitShader : IDisposable
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            vec3 n = normalize(fragNormal);
-            vec3 light = ambient;
-            for (int i = 0; i < lightCount; i++)
-                light += lightColor[i] * max(dot(n, -lightDir[i]), 0.0);
-            vec3 lit = base.rgb * light;
-            float d = length(viewPos - fragPosition) * fogDensity;
-            float fog = fogSquared == 1 ? 1.0 - exp(-d * d) : 1.0 - exp(-d);
-            finalColor = vec4(mix(lit, fogColor, clamp(fog, 0.0, 1.0)), base.a);
+            vec3 lit = base.rgb * fragLight;
+            if (fogDensity > 0.0)
+            {
+                float d = length(viewPos - fragPosition) * fogDensity;
+                float fog = fogSquared == 1 ? 1.0 - exp(-d * d) : 1.0 - exp(-d);
+                lit = mix(lit, fogColor, clamp(fog, 0.0, 1.0));
+            }
+            finalColor = vec4(lit, base.a);
         }
         """;
 

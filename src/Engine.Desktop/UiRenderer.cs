@@ -203,6 +203,9 @@ internal sealed class UiRenderer : IDisposable
         return sprite?.Region is { } g ? new Rectangle(g.X, g.Y, g.Width, g.Height) : new Rectangle(0, 0, t.Width, t.Height);
     }
 
+    /// <summary>Loads a sprite's picture now rather than when it is first drawn.</summary>
+    public void Prepare(string spritePath) => Texture(spritePath);
+
     private Texture2D? Texture(string path)
     {
         if (_textures.TryGetValue(path, out var cached)) return cached;

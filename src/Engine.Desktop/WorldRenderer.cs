@@ -36,6 +36,12 @@ internal sealed class WorldRenderer : IDisposable
     public int LastDrawnObjects { get; private set; }
     public int LastDrawCalls { get; private set; }
 
+    /// <summary>Uploads a mesh now rather than when it is first drawn.</summary>
+    public void Prepare(EngineMesh mesh) => _gpu.Mesh(mesh);
+
+    /// <summary>Loads a world texture now rather than when it is first drawn.</summary>
+    public void Prepare(string texturePath) => _gpu.Material(texturePath);
+
     /// <summary>Views drawn into pictures; call before the screen frame begins.</summary>
     public void DrawOffscreen(RenderWorld world)
     {

@@ -23,7 +23,10 @@ public sealed class EngineOptions
     public IInputSource? InputSource { get; set; }
     public int Seed { get; set; } = 1;
 
-    /// <summary>How long a background scene load takes to reach 0.9, in real seconds.</summary>
+    /// <summary>
+    /// The least time a background scene load takes to reach 0.9, in real seconds (its progress
+    /// climbs no faster than this); 0 lets it finish as soon as its work is done.
+    /// </summary>
     public float BackgroundLoadSeconds { get; set; } = 0.25f;
 }
 
@@ -54,6 +57,7 @@ public sealed class EngineRuntime
     private readonly List<Component> _componentDestroyQueue = new();
     private readonly List<SceneObject> _persistentRoots = new();
     private readonly List<BackgroundSceneLoad> _backgroundLoads = new();
+    private BackgroundSceneLoad? _activating;
     private int _pendingSceneIndex = -1;
     private bool _buildingScene;
     private readonly List<SceneObject> _builtRoots = new();
@@ -371,17 +375,46 @@ public sealed class EngineRuntime
         return true;
     }
 
-    /// <summary>Starts loading a scene in the background; it switches once loaded and allowed to.</summary>
+    /// <summary>
+    /// Starts loading a scene in the background; it switches once loaded and allowed to. The
+    /// scene's objects are built at once (asleep: none of their hooks run until the switch), then
+    /// the <see cref="ScenePreparer"/>, when there is one, gets what they need ready over the
+    /// next frames; <see cref="BackgroundSceneLoad.Progress"/> tells how much of that is done.
+    /// </summary>
     public BackgroundSceneLoad? LoadSceneInBackground(string name)
     {
-        if (BuildList.IndexOf(name) < 0)
+        int index = BuildList.IndexOf(name);
+        if (index < 0)
         {
             Log.Error($"Scene '{name}' is not in the build list; staying in '{ActiveScene.Name}'.");
             return null;
         }
-        var load = new BackgroundSceneLoad(name, Math.Max(0f, Options.BackgroundLoadSeconds));
+        var load = new BackgroundSceneLoad(name, index, Math.Max(0f, Options.BackgroundLoadSeconds));
         _backgroundLoads.Add(load);
+        // Asked for while a scene is being built: that build finishes first, the next frame stages this one.
+        if (!_buildingScene) Stage(load);
         return load;
+    }
+
+    /// <summary>Gets a scene built in the background ready before it shows (the window uploads its meshes and pictures); null: nothing to do.</summary>
+    public IScenePreparer? ScenePreparer { get; set; }
+
+    /// <summary>Builds a background load's scene beside the running one; its objects wait, asleep, for the switch.</summary>
+    private void Stage(BackgroundSceneLoad load)
+    {
+        var def = BuildList[load.BuildIndex];
+        var scene = new Scene(def.Name, load.BuildIndex);
+        var running = ActiveScene;
+        load.StagedRoots = Build(def, scene);
+        ActiveScene = running;
+        load.Staged = scene;
+        load.StagedFrame = Clock.FrameCount;
+        if (ScenePreparer != null)
+        {
+            try { load.ItemsToPrepare = ScenePreparer.Collect(load.StagedRoots); }
+            catch (Exception e) { Log.Error($"Getting scene '{def.Name}' ready to draw failed.", e); }
+        }
+        load.UpdateProgress();
     }
 
     /// <summary>Applies a scene load at once (used by hosts to boot; game code uses <see cref="LoadScene(string)"/>).</summary>
@@ -399,10 +432,22 @@ public sealed class EngineRuntime
         {
             var load = _backgroundLoads[i];
             load.Elapsed += Clock.UnscaledDeltaTime;
-            load.Progress = load.Duration <= 0f ? 0.9f : Math.Min(0.9f, 0.9f * load.Elapsed / load.Duration);
-            if (load.Progress >= 0.9f && load.AllowSceneActivation)
+            if (load.Staged == null) Stage(load);
+            // Getting ready starts the frame after the build, so the frame that asked draws once more.
+            else if (load.ItemsPrepared < load.ItemsToPrepare && ScenePreparer != null && load.BuiltBefore(Clock.FrameCount))
             {
-                LoadScene(load.SceneName);
+                try { load.ItemsPrepared = Math.Min(load.ItemsToPrepare, load.ItemsPrepared + ScenePreparer.PrepareSome()); }
+                catch (Exception e)
+                {
+                    Log.Error($"Getting scene '{load.SceneName}' ready to draw failed; it is drawn as it comes.", e);
+                    load.ItemsPrepared = load.ItemsToPrepare;
+                }
+            }
+            load.UpdateProgress();
+            if (load.Progress >= BackgroundSceneLoad.Loaded && load.AllowSceneActivation)
+            {
+                _pendingSceneIndex = load.BuildIndex;
+                _activating = load;
                 load.Progress = 1f;
                 load.IsDone = true;
                 _backgroundLoads.RemoveAt(i--);
@@ -421,6 +466,10 @@ public sealed class EngineRuntime
         int index = _pendingSceneIndex;
         _pendingSceneIndex = -1;
         var def = BuildList[index];
+        // A background load that finished takes the place of a fresh build, unless another scene was asked for since.
+        var staged = _activating is { Staged: not null } a && a.BuildIndex == index ? a : null;
+        if (staged == null && _activating != null) _backgroundLoads.Add(_activating);
+        _activating = null;
 
         // Tear down: every object of the old scene is disabled, then destroyed.
         var old = ActiveScene;
@@ -429,10 +478,41 @@ public sealed class EngineRuntime
         foreach (var root in roots) DestroyNow(root);
         old.RootList.Clear();
         old.IsLoaded = false;
+        // Scenes built for loads that will not switch now are dropped unseen.
+        foreach (var load in _backgroundLoads)
+        {
+            if (load.StagedRoots != null)
+                foreach (var root in load.StagedRoots) DestroyNow(root);
+            if (load.Staged != null) load.Staged.IsLoaded = false;
+        }
         ProcessDestroys();
         _backgroundLoads.Clear();
 
-        var scene = new Scene(def.Name, index);
+        SceneObject[] built;
+        Scene scene;
+        if (staged != null)
+        {
+            scene = staged.Staged!;
+            built = staged.StagedRoots!;
+            staged.StagedRoots = null;
+            ActiveScene = scene;
+        }
+        else
+        {
+            scene = new Scene(def.Name, index);
+            built = Build(def, scene);
+        }
+        // Roots a build marked to survive scene changes are no longer in the scene's list, so wake what was built.
+        foreach (var root in built)
+            if (!root.IsDestroyed && root.Parent == null && root.ActiveInHierarchy) Awaken(root);
+        Log.Info($"Scene '{def.Name}' loaded.");
+        try { SceneLoaded?.Invoke(scene); }
+        catch (Exception e) { Log.Error("A scene-loaded listener failed.", e); }
+    }
+
+    /// <summary>Makes <paramref name="scene"/> the active one and runs its build code; returns the top-level objects built, all still asleep.</summary>
+    private SceneObject[] Build(SceneDefinition def, Scene scene)
+    {
         ActiveScene = scene;
         _buildingScene = true;
         try
@@ -447,14 +527,9 @@ public sealed class EngineRuntime
         {
             _buildingScene = false;
         }
-        // Roots a build marked to survive scene changes are no longer in the scene's list, so wake what was built.
         var built = _builtRoots.ToArray();
         _builtRoots.Clear();
-        foreach (var root in built)
-            if (!root.IsDestroyed && root.Parent == null && root.ActiveInHierarchy) Awaken(root);
-        Log.Info($"Scene '{def.Name}' loaded.");
-        try { SceneLoaded?.Invoke(scene); }
-        catch (Exception e) { Log.Error("A scene-loaded listener failed.", e); }
+        return built;
     }
 
     // =========================================================== lifecycle internals

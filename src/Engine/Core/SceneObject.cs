@@ -36,7 +36,24 @@ public sealed class SceneObject
 
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            PoseWatcher?.Moved(this);
+        }
+    }
+
+    private int _layer;
+
+    /// <summary>Told when this object's world pose or layer changes (the physics world watches the objects it simulates).</summary>
+    internal IPoseWatcher? PoseWatcher;
+
+    /// <summary>Set while the watcher has this object on its list of moved objects.</summary>
+    internal bool PoseReported;
 
     /// <summary>The running engine this object lives in; null while detached (templates).</summary>
     public EngineRuntime? Runtime { get; internal set; }
@@ -375,6 +392,7 @@ public sealed class SceneObject
     {
         _worldDirty = true;
         PoseVersion++;
+        PoseWatcher?.Moved(this);
         foreach (var c in _children) c.MarkPoseChanged();
     }
 
@@ -417,4 +435,10 @@ public sealed class SceneObject
     public void Destroy() => Runtime?.Destroy(this);
 
     public override string ToString() => Name;
+}
+
+/// <summary>Something that must know when watched objects move or change layer, without looking at every object each step.</summary>
+internal interface IPoseWatcher
+{
+    void Moved(SceneObject obj);
 }

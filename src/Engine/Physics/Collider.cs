@@ -21,6 +21,12 @@ public abstract class Collider : Component
     internal PhysicsWorld? World;
     internal PhysicsBody? Attachment;
     internal ColliderShape? Shape;
+
+    /// <summary>The shape last built, kept while switched off so that switching on again builds nothing.</summary>
+    internal ColliderShape? LastShape;
+
+    /// <summary>Counts changes of size, centre or trigger flag (a kept shape of another version is built again).</summary>
+    internal int SettingsVersion;
     internal int PhysicsId;
     internal bool Registered;
     internal bool Pending;
@@ -73,6 +79,7 @@ public abstract class Collider : Component
     /// <summary>Tells the world the shape must be built again (size, centre or trigger flag changed).</summary>
     private protected void ShapeChanged()
     {
+        SettingsVersion++;
         if (Registered) World?.OnColliderShapeChanged(this);
     }
 

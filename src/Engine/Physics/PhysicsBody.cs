@@ -56,25 +56,44 @@ internal sealed class PhysicsBody
     public override string ToString() => Component != null ? $"body of '{Owner.Name}'" : $"static body of '{Owner.Name}'";
 }
 
-/// <summary>A collider's shape as the simulation sees it: the primitive placed in its body's frame, with the collider's flags.</summary>
+/// <summary>
+/// A collider's shape as the simulation sees it: the primitive placed in its body's frame, with the
+/// collider's flags. The collider keeps it while switched off, to take it back unchanged.
+/// </summary>
 internal sealed class ColliderShape : TransformedShape
 {
     private readonly JVector _offset;
     private readonly JQuaternion _rotation;
 
-    public ColliderShape(Collider collider, RigidBodyShape primitive, JVector offset, JQuaternion rotation)
+    public ColliderShape(Collider collider, RigidBodyShape primitive, Vector3 scale, JVector offset, JQuaternion rotation)
         : base(primitive, in offset, JMatrix.CreateFromQuaternion(rotation))
     {
         Collider = collider;
+        Primitive = primitive;
         IsTrigger = collider.IsTrigger;
         Layer = collider.Owner.Layer & 31;
+        BuiltScale = scale;
+        SettingsVersion = collider.SettingsVersion;
         _offset = offset;
         _rotation = rotation;
     }
 
     public readonly Collider Collider;
+    public readonly RigidBodyShape Primitive;
     public readonly bool IsTrigger;
     public int Layer;
+
+    /// <summary>The object's scale and the collider's settings version the primitive was built for.</summary>
+    public readonly Vector3 BuiltScale;
+    public readonly int SettingsVersion;
+
+    /// <summary>Whether the primitive still has the collider's size at this scale.</summary>
+    public bool FitsPrimitive(Collider c, Vector3 scale) =>
+        SettingsVersion == c.SettingsVersion && IsTrigger == c.IsTrigger && BuiltScale == scale;
+
+    /// <summary>Whether this shape is that primitive placed there.</summary>
+    public bool Fits(RigidBodyShape primitive, Vector3 offset, Quaternion rotation) =>
+        ReferenceEquals(primitive, Primitive) && (Vector3)_offset == offset && (Quaternion)_rotation == rotation;
 
     /// <summary>Ray test in the primitive's own frame, so boxes and spheres use their exact tests.</summary>
     public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)

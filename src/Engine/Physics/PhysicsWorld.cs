@@ -17,7 +17,7 @@ namespace Engine.Physics;
 /// advances (deterministically, in two substeps), poses are written back to the objects, and then
 /// the trigger and collision hooks run.
 /// </summary>
-public sealed partial class PhysicsWorld : IPhysicsSystem
+public sealed partial class PhysicsWorld : IPhysicsSystem, IPoseWatcher
 {
     /// <summary>A layer mask with every layer in it.</summary>
     public const int AllLayers = ~0;
@@ -25,12 +25,15 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     private readonly EngineRuntime _runtime;
     private readonly World _world;
     private readonly List<PhysicsBody> _bodies = new();
+    private readonly List<PhysicsBody> _rigidBodies = new();
+    private readonly List<SceneObject> _moved = new();
     private readonly List<RigidBody> _pendingBodies = new();
     private readonly List<Collider> _pendingColliders = new();
     private readonly List<PhysicsBody> _dirtyBodies = new();
     private readonly List<Collider> _reattach = new();
     private readonly List<RigidBodyShape> _primitives = new();
     private readonly List<ColliderShape> _triggerShapes = new();
+    private readonly List<Arbiter> _arbiters = new();
     private readonly Dictionary<ulong, ColliderShape> _shapesById = new();
     private readonly uint[] _layerMasks = new uint[32];
     private Vector3 _gravity = new(0f, -9.81f, 0f);
@@ -85,6 +88,9 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
 
     /// <summary>Bodies in the simulation (rigid bodies and static colliders).</summary>
     public int BodyCount => _bodies.Count;
+
+    /// <summary>Bodies the simulation holds, those kept for switched-off rigid bodies included.</summary>
+    internal int SimulatedBodyCount => _world.RigidBodies.Count;
 
     // =========================================================== layers
 
@@ -158,8 +164,18 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             QueueAttach(c);
         }
         pb.Colliders.Clear();
-        DropBody(pb);
+        Park(pb);
         body.Handle = null;
+        body.Parked = pb;
+    }
+
+    /// <summary>A rigid body that is gone for good: its parked simulated body leaves the simulation.</summary>
+    internal void ForgetBody(RigidBody body)
+    {
+        var pb = body.Parked;
+        if (pb == null) return;
+        body.Parked = null;
+        _world.Remove(pb.Body);
     }
 
     internal void AddCollider(Collider collider)
@@ -311,6 +327,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             for (int i = 0; i < _dirtyBodies.Count; i++)
             {
                 var pb = _dirtyBodies[i];
+                if (!pb.ShapesDirty) continue;
                 pb.ShapesDirty = false;
                 if (!pb.Removed) Rebuild(pb);
             }
@@ -318,27 +335,40 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         }
     }
 
-    /// <summary>Poses, layers, scales and parents that scripts changed reach the simulation.</summary>
+    /// <summary>
+    /// Poses, layers, scales and parents that scripts changed reach the simulation. Only objects
+    /// that moved since the last sync are looked at (they report themselves), so the static city
+    /// and bodies at rest cost nothing here.
+    /// </summary>
     private void SyncPoses()
     {
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = 0; i < _moved.Count; i++)
         {
-            var pb = _bodies[i];
-            if (pb.Owner.PoseVersion != pb.PoseVersion) Teleport(pb);
-            var colliders = pb.Colliders;
-            for (int k = 0; k < colliders.Count; k++)
+            var obj = _moved[i];
+            obj.PoseReported = false;
+            var components = obj.Components;
+            for (int k = 0; k < components.Count; k++)
             {
-                var c = colliders[k];
-                var shape = c.Shape;
-                if (shape != null && shape.Layer != (c.Owner.Layer & 31))
+                switch (components[k])
                 {
-                    shape.Layer = c.Owner.Layer & 31;
-                    pb.Body.ClearContactCache();
-                    pb.Body.SetActivationState(true);
+                    case RigidBody { Handle: { } pb }:
+                        if (pb.Owner == obj && obj.PoseVersion != pb.PoseVersion) Teleport(pb);
+                        break;
+                    case Collider { Attachment: { Removed: false } pb } c:
+                        if (pb.Owner == obj && obj.PoseVersion != pb.PoseVersion) Teleport(pb);
+                        var shape = c.Shape;
+                        if (shape != null && shape.Layer != (obj.Layer & 31))
+                        {
+                            shape.Layer = obj.Layer & 31;
+                            pb.Body.ClearContactCache();
+                            pb.Body.SetActivationState(true);
+                        }
+                        if (obj.PoseVersion != c.SeenPoseVersion) CheckPlacement(pb, c);
+                        break;
                 }
-                if (c.Owner.PoseVersion != c.SeenPoseVersion) CheckPlacement(pb, c);
             }
         }
+        _moved.Clear();
         if (_reattach.Count == 0) return;
         foreach (var c in _reattach)
         {
@@ -346,6 +376,21 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             QueueAttach(c);
         }
         _reattach.Clear();
+    }
+
+    /// <summary>A watched object moved or changed layer: it is looked at in the next sync.</summary>
+    void IPoseWatcher.Moved(SceneObject obj)
+    {
+        if (obj.PoseReported) return;
+        obj.PoseReported = true;
+        _moved.Add(obj);
+    }
+
+    /// <summary>The object reports its moves from now on, and is looked at in the next sync.</summary>
+    private void Watch(SceneObject obj)
+    {
+        obj.PoseWatcher = this;
+        ((IPoseWatcher)this).Moved(obj);
     }
 
     /// <summary>A collider's object moved: it may belong to another body now, or sit differently on its own.</summary>
@@ -373,11 +418,10 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     private void PrepareBodies(float dt)
     {
         float substep = dt / _world.SubstepCount;
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = 0; i < _rigidBodies.Count; i++)
         {
-            var pb = _bodies[i];
-            var rb = pb.Component;
-            if (rb == null) continue;
+            var pb = _rigidBodies[i];
+            var rb = pb.Component!;
             var body = pb.Body;
             pb.VelocityBefore = body.Velocity;
             pb.AngularVelocityBefore = body.AngularVelocity;
@@ -448,11 +492,10 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     /// <summary>Writes the simulated poses back to the objects (not counted as script moves).</summary>
     private void FinishBodies()
     {
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = 0; i < _rigidBodies.Count; i++)
         {
-            var pb = _bodies[i];
-            var rb = pb.Component;
-            if (rb == null) continue;
+            var pb = _rigidBodies[i];
+            var rb = pb.Component!;
             var body = pb.Body;
             if (rb.IsKinematic && (rb.HasMoveTarget || rb.HasRotationTarget))
             {
@@ -484,27 +527,52 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
 
     private void CreateBody(RigidBody rb)
     {
-        JBody body = _world.CreateRigidBody();
+        // A body switched off and on again (a pooled car) takes its parked simulated body back.
+        var pb = rb.Parked;
+        bool reused = pb != null;
+        JBody body;
+        if (pb != null)
+        {
+            rb.Parked = null;
+            pb.Removed = false;
+            pb.DampedDrag = pb.DampedAngularDrag = pb.DampedStep = -1f;
+            body = pb.Body;
+        }
+        else
+        {
+            body = _world.CreateRigidBody();
+            // A kept body is still subscribed from when it was made.
+            body.BeginCollide += _contactBegun;
+            pb = new PhysicsBody(body, rb.Owner, rb);
+        }
         body.AffectedByGravity = false;
         body.Damping = (0f, 0f);
         body.Friction = rb.Friction;
         body.Restitution = rb.Restitution;
         body.MotionType = RigidBody.MotionOf(rb);
+        if (reused)
+        {
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+        }
         body.Tag = rb;
-        body.BeginCollide += _contactBegun;
-        var pb = new PhysicsBody(body, rb.Owner, rb);
         rb.Handle = pb;
         _bodies.Add(pb);
-        if (rb.Locks != MotionLocks.None) ApplyLocks(pb);
-        if (rb.ContinuousCollision) body.EnableCcd = true;
+        _rigidBodies.Add(pb);
+        Watch(rb.Owner);
+        if (rb.Locks != MotionLocks.None || body.AllowedMotion != MotionAxes.All) ApplyLocks(pb);
+        if (rb.ContinuousCollision || body.EnableCcd) body.EnableCcd = rb.ContinuousCollision;
         Gather(rb.Owner, pb);
-        Rebuild(pb);
+        Rebuild(pb, takeBack: reused);
+        // A kept body's shapes are whole again: building them once more would only make new ones.
+        if (reused) pb.ShapesDirty = false;
         if (!rb.IsKinematic)
         {
             if (rb.StoredVelocity != Vector3.Zero) body.Velocity = rb.StoredVelocity;
             if (rb.StoredAngularVelocity != Vector3.Zero) body.AngularVelocity = rb.StoredAngularVelocity;
             if (rb.PendingAngularImpulse != Vector3.Zero) body.AngularVelocity += ApplyInverseInertia(pb, rb.PendingAngularImpulse);
         }
+        if (reused) body.SetActivationState(true);
         rb.StoredVelocity = rb.StoredAngularVelocity = rb.PendingAngularImpulse = Vector3.Zero;
     }
 
@@ -559,6 +627,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
 
     private void Attach(Collider c, PhysicsBody pb)
     {
+        Watch(c.Owner);
         c.Attachment = pb;
         pb.Colliders.Add(c);
         MarkDirty(pb);
@@ -574,12 +643,34 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         else MarkDirty(pb);
     }
 
+    /// <summary>
+    /// Takes a switched-off rigid body out of the simulation but keeps its simulated body (without
+    /// shapes, static, touching nothing) for when it is switched on again.
+    /// </summary>
+    private void Park(PhysicsBody pb)
+    {
+        foreach (var c in pb.Colliders) RemoveShape(c);
+        var body = pb.Body;
+        WakeTouching(body);
+        _arbiters.Clear();
+        foreach (var arbiter in body.Contacts) _arbiters.Add(arbiter);
+        foreach (var arbiter in _arbiters) _world.Remove(arbiter);
+        _arbiters.Clear();
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        body.MotionType = MotionType.Static;
+        _bodies.Remove(pb);
+        _rigidBodies.Remove(pb);
+        pb.Removed = true;
+    }
+
     private void DropBody(PhysicsBody pb)
     {
         foreach (var c in pb.Colliders) RemoveShape(c);
         WakeTouching(pb.Body);
         _world.Remove(pb.Body);
         _bodies.Remove(pb);
+        if (!pb.IsStatic) _rigidBodies.Remove(pb);
         pb.Removed = true;
     }
 
@@ -625,8 +716,14 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         rotation = Quaternion.Normalize(ownerInverse * objRotation);
     }
 
-    /// <summary>Builds the body's shapes afresh: placement, centre of mass, mass and inertia.</summary>
-    private void Rebuild(PhysicsBody pb)
+    /// <summary>
+    /// Builds the body's shapes afresh: placement, centre of mass, mass and inertia. With
+    /// <paramref name="takeBack"/> (a kept body switched on again, whose contacts all ended when it
+    /// was parked), a collider whose size, scale and placement are as when its shape was last built
+    /// takes that shape back. Otherwise shapes are always new, so that no contact the simulation
+    /// still remembers for an old shape carries over.
+    /// </summary>
+    private void Rebuild(PhysicsBody pb, bool takeBack = false)
     {
         var colliders = pb.Colliders;
         for (int i = 0; i < colliders.Count; i++) RemoveShape(colliders[i]);
@@ -638,7 +735,8 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             var c = colliders[i];
             Placement(pb, c, out c.BuiltScale, out c.BuiltOffset, out c.BuiltRotation);
             c.SeenPoseVersion = c.Owner.PoseVersion;
-            var primitive = c.CreatePrimitive(c.BuiltScale);
+            var kept = takeBack ? c.LastShape : null;
+            var primitive = kept != null && kept.FitsPrimitive(c, c.BuiltScale) ? kept.Primitive : c.CreatePrimitive(c.BuiltScale);
             _primitives.Add(primitive);
             if (c.IsTrigger) continue;
             primitive.CalculateMassInertia(out _, out _, out float m);
@@ -654,9 +752,13 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            var shape = new ColliderShape(c, _primitives[i], c.BuiltOffset - com, c.BuiltRotation);
+            var kept = takeBack ? c.LastShape : null;
+            var shape = kept != null && kept.RigidBody == null && kept.Fits(_primitives[i], c.BuiltOffset - com, c.BuiltRotation)
+                ? kept
+                : new ColliderShape(c, _primitives[i], c.BuiltScale, c.BuiltOffset - com, c.BuiltRotation);
+            shape.Layer = c.Owner.Layer & 31;
             pb.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
-            c.Shape = shape;
+            c.Shape = c.LastShape = shape;
             _shapesById[shape.ShapeId] = shape;
             if (shape.IsTrigger) _triggerShapes.Add(shape);
         }

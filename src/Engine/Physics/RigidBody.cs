@@ -30,6 +30,9 @@ public sealed class RigidBody : Component
     // ---- run-time state, owned by the physics world ----
     internal PhysicsWorld? World;
     internal PhysicsBody? Handle;
+
+    /// <summary>The simulated body kept while switched off, taken back when switched on again.</summary>
+    internal PhysicsBody? Parked;
     internal bool Registered;
     internal Vector3 PendingForce, PendingAcceleration, PendingTorque, PendingAngularAcceleration, PendingAngularImpulse;
     internal bool HasMoveTarget, HasRotationTarget;
@@ -295,6 +298,8 @@ public sealed class RigidBody : Component
     }
 
     protected internal override void OnDisabled() => World?.RemoveBody(this);
+
+    protected internal override void OnDestroyed() => World?.ForgetBody(this);
 
     internal void ClearPending()
     {

@@ -78,6 +78,23 @@ public sealed class MinimapPass
     /// <summary>Makes the drawing target a new size (square, in pixels).</summary>
     public void SetResolution(int pixels) => Target = new RenderTarget("Minimap", Math.Clamp(pixels, 16, 2048), Math.Clamp(pixels, 16, 2048));
 
+    /// <summary>Takes every setting of <paramref name="other"/>, its drawing target included.</summary>
+    public void CopyFrom(MinimapPass other)
+    {
+        Enabled = other.Enabled;
+        Centre = other.Centre;
+        Size = other.Size;
+        Rotation = other.Rotation;
+        Height = other.Height;
+        LayerMask = other.LayerMask;
+        Background = other.Background;
+        CentreMarker = other.CentreMarker;
+        Corner = other.Corner;
+        ScreenFraction = other.ScreenFraction;
+        MarginFraction = other.MarginFraction;
+        Target = other.Target;
+    }
+
     public void ResetToDefaults()
     {
         Enabled = false;

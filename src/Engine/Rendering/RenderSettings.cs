@@ -68,6 +68,17 @@ public sealed class RenderSettings
     /// <summary>What the sky shows behind everything: its colour times its tint, opaque.</summary>
     public ColorRgba ClearColor => (SkyColor * SkyTint).WithAlpha(1f);
 
+    /// <summary>Takes every setting of <paramref name="other"/> (the sky material itself is shared, not copied).</summary>
+    public void CopyFrom(RenderSettings other)
+    {
+        FogEnabled = other.FogEnabled;
+        FogMode = other.FogMode;
+        FogColor = other.FogColor;
+        FogDensity = other.FogDensity;
+        AmbientColor = other.AmbientColor;
+        _skybox = other._skybox;
+    }
+
     /// <summary>Back to the look a new scene starts with: no fog, a light blue sky, soft ambient light.</summary>
     public void ResetToDefaults()
     {

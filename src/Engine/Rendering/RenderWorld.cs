@@ -21,6 +21,9 @@ public sealed class RenderWorld
     private readonly RenderSettings _settings = new();
     private readonly MinimapPass _minimap = new();
     private Scene? _scene;
+
+    /// <summary>Copies of the look and minimap of loaded scenes that are not the active one (a scene built in the background, or the one running while it is built).</summary>
+    private readonly List<(Scene Scene, RenderSettings Settings, MinimapPass Minimap)> _aside = new();
     private long _enableCounter;
 
     private RenderWorld(EngineRuntime runtime)
@@ -39,7 +42,7 @@ public sealed class RenderWorld
     public IReadOnlyList<Camera> Cameras => _cameras;
     public IReadOnlyList<DirectionalLight> Lights => _lights;
 
-    /// <summary>Fog, sky and ambient light of the active scene (reset to the defaults when another scene loads).</summary>
+    /// <summary>Fog, sky and ambient light of the active scene (each scene starts with the defaults).</summary>
     public RenderSettings Settings
     {
         get
@@ -116,8 +119,39 @@ public sealed class RenderWorld
     {
         var scene = _runtime.ActiveScene;
         if (ReferenceEquals(scene, _scene)) return;
+        SwitchTo(scene);
+    }
+
+    /// <summary>Puts a copy of the last scene's look aside while it stays loaded and takes up the new scene's (kept, or the defaults).</summary>
+    private void SwitchTo(Scene scene)
+    {
+        if (_scene is { IsLoaded: true }) _aside.Add((_scene, Copy(_settings), Copy(_minimap)));
         _scene = scene;
+        for (int i = _aside.Count - 1; i >= 0; i--)
+        {
+            var kept = _aside[i];
+            if (!kept.Scene.IsLoaded) { _aside.RemoveAt(i); continue; }
+            if (!ReferenceEquals(kept.Scene, scene)) continue;
+            _settings.CopyFrom(kept.Settings);
+            _minimap.CopyFrom(kept.Minimap);
+            _aside.RemoveAt(i);
+            return;
+        }
         _settings.ResetToDefaults();
         _minimap.ResetToDefaults();
+    }
+
+    private static RenderSettings Copy(RenderSettings s)
+    {
+        var copy = new RenderSettings();
+        copy.CopyFrom(s);
+        return copy;
+    }
+
+    private static MinimapPass Copy(MinimapPass m)
+    {
+        var copy = new MinimapPass();
+        copy.CopyFrom(m);
+        return copy;
     }
 }

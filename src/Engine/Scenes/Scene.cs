@@ -72,21 +72,61 @@ public sealed class SceneBuilder
 }
 
 /// <summary>
-/// A scene load under way in the background. Progress climbs to 0.9 while the scene "loads";
-/// the switch happens at the end of the frame once progress has reached 0.9 and activation is allowed.
+/// A scene load under way in the background. Its work is building the scene's objects (done when
+/// the load starts, or the next frame when asked for during another build) and then getting them
+/// ready to draw (<see cref="IScenePreparer"/>), each half of the way to 0.9; with a least load
+/// time the progress climbs no faster than that. The switch happens at the end of the frame once
+/// progress has reached 0.9 and activation is allowed; progress is 1 from then on.
 /// </summary>
 public sealed class BackgroundSceneLoad
 {
-    internal BackgroundSceneLoad(string sceneName, float duration)
+    /// <summary>The progress at which the scene has loaded and may switch.</summary>
+    public const float Loaded = 0.9f;
+
+    internal BackgroundSceneLoad(string sceneName, int buildIndex, float leastSeconds)
     {
-        SceneName = sceneName; Duration = duration;
+        SceneName = sceneName; BuildIndex = buildIndex; LeastSeconds = leastSeconds;
     }
 
     public string SceneName { get; }
-    internal float Duration { get; }
+    internal int BuildIndex { get; }
+    internal float LeastSeconds { get; }
     internal float Elapsed;
+
+    /// <summary>The scene built for this load and its top-level objects, asleep until the switch.</summary>
+    internal Scene? Staged;
+    internal SceneObject[]? StagedRoots;
+    internal int ItemsToPrepare, ItemsPrepared;
+    internal long StagedFrame;
+
+    internal bool BuiltBefore(long frame) => frame > StagedFrame;
 
     public float Progress { get; internal set; }
     public bool AllowSceneActivation { get; set; } = true;
     public bool IsDone { get; internal set; }
+
+    internal void UpdateProgress()
+    {
+        if (IsDone) return;
+        float work = Staged == null ? 0f
+            : ItemsToPrepare <= 0 ? 1f
+            : 0.5f + 0.5f * ItemsPrepared / ItemsToPrepare;
+        float progress = Loaded * work;
+        if (LeastSeconds > 0f) progress = Math.Min(progress, Math.Min(Loaded, Loaded * Elapsed / LeastSeconds));
+        // Never back: a reading once shown stays.
+        Progress = Math.Max(Progress, progress);
+    }
+}
+
+/// <summary>
+/// Gets the objects of a scene loaded in the background ready before the scene shows, a share
+/// of the work each frame (the window uploads their meshes and pictures). Runs on the main thread.
+/// </summary>
+public interface IScenePreparer
+{
+    /// <summary>Looks through the built objects and returns how many items there are to get ready.</summary>
+    int Collect(IReadOnlyList<SceneObject> roots);
+
+    /// <summary>Gets a share of the collected items ready (a few milliseconds' worth); returns how many.</summary>
+    int PrepareSome();
 }

@@ -84,6 +84,56 @@ public class BodyLifecycleTests
     }
 
     [Fact]
+    public void A_body_switched_off_lets_rays_and_bodies_through_and_on_again_blocks_them_with_its_old_shapes()
+    {
+        RigidBody gate = null!;
+        RigidBody ball = null!;
+        var host = Boot(b =>
+        {
+            gate = Box(b, "Gate", new Vector3(0, 1, 0), new Vector3(1, 2, 4)).Body(gravity: false, kinematic: true);
+            ball = Box(b, "Ball", new Vector3(-6, 1, 0), new Vector3(0.5f, 0.5f, 0.5f)).Body(gravity: false);
+        });
+        var world = host.World();
+        host.Step(1);
+        var simulated = gate.Handle!.Body;
+        var collider = gate.Owner.GetComponent<BoxCollider>()!;
+        var shape = collider.Shape;
+        int bodies = world.SimulatedBodyCount;
+
+        gate.Owner.SetActive(false);
+        host.Step(1);
+        Assert.False(world.Raycast(new Vector3(0, 1, -10), Vector3.UnitZ, out _, 20f));
+        ball.Velocity = new Vector3(6, 0, 0);
+        host.Step(100);   // two seconds: twelve metres, straight through where the gate stood
+        Assert.True(ball.Position.X > 5f, $"the ball stopped at {ball.Position} at a switched-off gate");
+
+        ball.Owner.Position = new Vector3(-6, 1, 0);
+        ball.Velocity = new Vector3(6, 0, 0);
+        gate.Owner.SetActive(true);
+        host.Step(100);
+        Assert.True(ball.Position.X < 0f, $"the ball passed the gate switched on again: {ball.Position}");
+        Assert.Same(simulated, gate.Handle!.Body);
+        Assert.Same(shape, collider.Shape);
+        Assert.Equal(bodies, world.SimulatedBodyCount);
+        Assert.True(world.Raycast(new Vector3(0, 1, -10), Vector3.UnitZ, out var hit, 20f));
+        Assert.Equal(-2f, hit.Point.Z, 3);
+
+        // A size changed while off is built anew.
+        gate.Owner.SetActive(false);
+        collider.Size = new Vector3(1, 2, 8);
+        gate.Owner.SetActive(true);
+        host.Step(1);
+        Assert.True(world.Raycast(new Vector3(0, 1, -10), Vector3.UnitZ, out hit, 20f));
+        Assert.Equal(-4f, hit.Point.Z, 3);
+
+        // Destroyed while off, it leaves the simulation for good.
+        gate.Owner.SetActive(false);
+        gate.Owner.Destroy();
+        host.Step(1);
+        Assert.Equal(bodies - 1, world.SimulatedBodyCount);
+    }
+
+    [Fact]
     public void A_collider_moved_under_a_body_joins_it_and_leaves_it_when_taken_out()
     {
         RigidBody body = null!;

@@ -94,6 +94,31 @@ public class RaycastTests
     }
 
     [Fact]
+    public void A_collider_moved_with_its_parent_and_a_resting_body_moved_by_a_script_are_hit_where_their_objects_now_are()
+    {
+        SceneObject post = null!;
+        RigidBody crate = null!;
+        var host = Boot(b =>
+        {
+            Ground(b);
+            post = b.Create("Post");   // no collider of its own
+            var sign = new SceneObject("Sign", post) { LocalPosition = new Vector3(0, 5, 0) };
+            sign.AddComponent<BoxCollider>();
+            crate = Box(b, "Crate", new Vector3(10, 0.5f, 0)).Body();
+        });
+        var world = host.World();
+        Assert.True(host.StepUntil(() => crate.IsSleeping, 6));
+
+        post.Position = new Vector3(0, 0, 30);
+        crate.Owner.Position = new Vector3(-10, 0.5f, 0);
+        host.Step(1);
+
+        string Below(float x, float z) => world.Raycast(new Vector3(x, 10, z), -Vector3.UnitY, out var hit) ? hit.Object.Name : "nothing";
+        Assert.Equal(("Sign", "Ground"), (Below(0, 30), Below(0, 0)));
+        Assert.Equal(("Crate", "Ground"), (Below(-10, 0), Below(10, 0)));
+    }
+
+    [Fact]
     public void Bad_rays_hit_nothing_and_are_logged_once()
     {
         var host = Range(out _);
