@@ -44,17 +44,30 @@ internal static class AppRun
             else psi.Environment[name] = value;
         }
 
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var errors = p.StandardError.ReadToEndAsync();
-        // A guard against a hung process, not a speed check.
-        if (!p.WaitForExit(guard))
+        // Runs that may open a window take turns: several windows starting at once on the software
+        // renderer of one virtual display were seen to crash the window library now and then.
+        bool mayOpenWindow = psi.Environment.TryGetValue("DISPLAY", out var display) && !string.IsNullOrEmpty(display);
+        if (mayOpenWindow) WindowTurn.Wait();
+        try
         {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"The game did not finish: {string.Join(' ', psi.ArgumentList)}");
+            using var p = Process.Start(psi)!;
+            var output = p.StandardOutput.ReadToEndAsync();
+            var errors = p.StandardError.ReadToEndAsync();
+            // A guard against a hung process, not a speed check.
+            if (!p.WaitForExit(guard))
+            {
+                p.Kill(entireProcessTree: true);
+                throw new TimeoutException($"The game did not finish: {string.Join(' ', psi.ArgumentList)}");
+            }
+            return new Result(p.ExitCode, output.Result, errors.Result);
         }
-        return new Result(p.ExitCode, output.Result, errors.Result);
+        finally
+        {
+            if (mayOpenWindow) WindowTurn.Release();
+        }
     }
+
+    private static readonly SemaphoreSlim WindowTurn = new(1, 1);
 
     public static string TempFolder()
     {
