@@ -47,24 +47,41 @@ internal static class AppRun
         // Runs that may open a window take turns: several windows starting at once on the software
         // renderer of one virtual display were seen to crash the window library now and then.
         bool mayOpenWindow = psi.Environment.TryGetValue("DISPLAY", out var display) && !string.IsNullOrEmpty(display);
-        if (mayOpenWindow) WindowTurn.Wait();
+        if (!mayOpenWindow) return RunOnce(psi, guard);
+        WindowTurn.Wait();
         try
         {
-            using var p = Process.Start(psi)!;
-            var output = p.StandardOutput.ReadToEndAsync();
-            var errors = p.StandardError.ReadToEndAsync();
-            // A guard against a hung process, not a speed check.
-            if (!p.WaitForExit(guard))
+            var result = RunOnce(psi, guard);
+            // On a machine whose every core is busy, the window library was seen to crash inside its
+            // own start-up now and then (exit 139 before the game's first frame). Such a run is tried
+            // once more; a crash that comes back fails the test.
+            if (result.ExitCode == SegmentationFault)
             {
-                p.Kill(entireProcessTree: true);
-                throw new TimeoutException($"The game did not finish: {string.Join(' ', psi.ArgumentList)}");
+                Thread.Sleep(1000);
+                result = RunOnce(psi, guard);
             }
-            return new Result(p.ExitCode, output.Result, errors.Result);
+            return result;
         }
         finally
         {
-            if (mayOpenWindow) WindowTurn.Release();
+            WindowTurn.Release();
         }
+    }
+
+    private const int SegmentationFault = 139;
+
+    private static Result RunOnce(ProcessStartInfo psi, TimeSpan guard)
+    {
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        // A guard against a hung process, not a speed check.
+        if (!p.WaitForExit(guard))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The game did not finish: {string.Join(' ', psi.ArgumentList)}");
+        }
+        return new Result(p.ExitCode, output.Result, errors.Result);
     }
 
     private static readonly SemaphoreSlim WindowTurn = new(1, 1);

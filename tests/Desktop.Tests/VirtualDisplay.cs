@@ -50,8 +50,10 @@ internal sealed class VirtualDisplay : IDisposable
 
     private static VirtualDisplay StartOne(bool refusing)
     {
-        // -displayfd 1: the server picks a free display itself and prints its number.
-        List<string> args = ["-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp"];
+        // -displayfd 1: the server picks a free display itself and prints its number. -noreset: the
+        // server does not start over each time its last client leaves (the game's display check is
+        // often its only client for a moment).
+        List<string> args = ["-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp", "-noreset"];
         if (refusing)
         {
             string cookies = Path.Combine(AppRun.TempFolder(), "cookies");
