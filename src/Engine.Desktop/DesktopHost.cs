@@ -67,6 +67,7 @@ public sealed class DesktopHost : IDisposable
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
         InitWindow(Math.Max(64, _options.Width), Math.Max(64, _options.Height), _options.Title);
+        DisplayCheck.ReleaseCheckedDisplay();
         if (!IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is OpenGL 3.3 available?).");
         IsOpen = true;
         FitToMonitor();

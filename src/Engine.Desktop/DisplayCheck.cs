@@ -50,6 +50,12 @@ public static class DisplayCheck
         return false;
     }
 
+    /// <summary>Lets go of the connection the last check held open; call once the window is open (or given up).</summary>
+    public static void ReleaseCheckedDisplay()
+    {
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()) XClient.Release();
+    }
+
     /// <summary>Only Unix desktops need a display variable.</summary>
     public static bool HasDisplay(Func<string, string?> environment, bool needsDisplayVariable) =>
         !needsDisplayVariable ||
@@ -67,15 +73,23 @@ public static class DisplayCheck
         [DllImport(Library, EntryPoint = "XCloseDisplay")]
         private static extern int XCloseDisplay(IntPtr display);
 
+        // The connection is held until the window is open: an X server whose last client leaves
+        // starts over, and a window library connecting during that moment fails.
+        private static IntPtr _held;
+        private static string? _heldName;
+
         /// <summary>Null when <paramref name="display"/> accepts a connection; otherwise why not.</summary>
         public static string? CanOpen(string display)
         {
+            if (_held != IntPtr.Zero && _heldName == display) return null;
             IntPtr name = Marshal.StringToHGlobalAnsi(display);
             try
             {
                 IntPtr connection = XOpenDisplay(name);
                 if (connection == IntPtr.Zero) return "cannot be opened (no X server answers there, or it refuses this program)";
-                XCloseDisplay(connection);
+                Release();
+                _held = connection;
+                _heldName = display;
                 return null;
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
@@ -86,6 +100,15 @@ public static class DisplayCheck
             {
                 Marshal.FreeHGlobal(name);
             }
+        }
+
+        /// <summary>Closes the connection the check held, if any.</summary>
+        public static void Release()
+        {
+            if (_held == IntPtr.Zero) return;
+            XCloseDisplay(_held);
+            _held = IntPtr.Zero;
+            _heldName = null;
         }
     }
 }
