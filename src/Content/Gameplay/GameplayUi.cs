@@ -56,7 +56,8 @@ public static class GameplayUi
         var heli = Controls(hud, "HeliControl", ("Up", "UP"), ("Down", "DOWN"), ("Left", "<"), ("Right", ">"));
         var flying = Controls(hud, "FlyingControl", ("Land", "LAND"), ("Boost", "BOOST"));
         var craft = Controls(hud, "CraftControl", ("Throttle", "THR"), ("PitchUp", "UP"), ("PitchDown", "DOWN"), ("Left", "<"), ("Right", ">"));
-        // The aircraft and the ride have no other HUD on screen: each carries its own pause button.
+        // The aircraft, the flying car in the air and the ride have no other HUD on screen: each carries its own pause button.
+        PauseButton(heli, control, 2);
         PauseButton(flying, control, 2);
         PauseButton(craft, control, 2);
         var map = Minimap(hud);

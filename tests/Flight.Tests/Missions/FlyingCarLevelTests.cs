@@ -40,6 +40,14 @@ public sealed class FlyingCarLevelTests
         Assert.Equal(10f, body.Mass);
         Assert.True(heli.Forward);
 
+        // In the air the flight controls carry the pause button: it stops game time, RESUME goes on.
+        var pause = c.Helicontrol.Find("PauseButton");
+        Assert.True(game.Host.CanPress(pause), "the flying car's controls have no pause button to press");
+        game.Host.PressButton(pause);
+        Assert.Equal(0f, game.Host.Clock.TimeScale);
+        c.Resume();
+        Assert.Equal(1f, game.Host.Clock.TimeScale);
+
         game.Host.FlyingCarToTower(() => car.Owner, level);
         Assert.False(heli.Forward);
         Assert.False(c.Helicontrol.ActiveSelf);
