@@ -249,11 +249,7 @@ public static class GameplayBench
             foreach (var a in new[] { AppDll, "--no-audio", "--data-dir", data }) psi.ArgumentList.Add(a);
             psi.Environment[DesktopOptions.NoAudioVariable] = "1";
             var clock = Stopwatch.StartNew();
-            using var p = Process.Start(psi)!;
-            p.OutputDataReceived += (_, _) => { };
-            p.ErrorDataReceived += (_, _) => { };
-            p.BeginOutputReadLine();
-            p.BeginErrorReadLine();
+            using var p = StartDrained(psi);
             double seconds = double.NaN;
             while (!p.HasExited && clock.Elapsed.TotalSeconds < 30)
             {
@@ -319,11 +315,7 @@ public static class GameplayBench
             psi.ArgumentList.Add(data);
             psi.Environment[DesktopOptions.NoAudioVariable] = "1";
             var clock = Stopwatch.StartNew();
-            using var p = Process.Start(psi)!;
-            p.OutputDataReceived += (_, _) => { };
-            p.ErrorDataReceived += (_, _) => { };
-            p.BeginOutputReadLine();
-            p.BeginErrorReadLine();
+            using var p = StartDrained(psi);
             long peak = 0;
             while (!p.WaitForExit(20)) peak = Math.Max(peak, PeakResident(p.Id));
             clock.Stop();
@@ -351,5 +343,16 @@ public static class GameplayBench
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
         return 0;
+    }
+
+    /// <summary>Starts a child process whose output and errors are read and dropped, so it never blocks on a full pipe.</summary>
+    private static Process StartDrained(ProcessStartInfo psi)
+    {
+        var p = Process.Start(psi)!;
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return p;
     }
 }
