@@ -46,10 +46,11 @@ public static class TrafficBench
             double perCar = 1000.0 * full.TrafficMilliseconds / full.Cars;
             if (cars == counts[0]) first = perCar;
             double growth = perCar / first;
-            string target = cars == counts[0]
-                ? $"{full.Cars:0} cars driving, {blocks} x {blocks} blocks of bare ground"
-                : Verdict($"<= {MaxGrowth:0.0} x the {counts[0]}-car figure: {growth:0.00} x", growth <= MaxGrowth);
-            Report.Row(Scaling, $"{cars} cars, traffic per car", perCar, "us", target);
+            // The first row is the yardstick the others are judged by; it has no verdict of its own.
+            if (cars == counts[0])
+                Report.Row(Scaling, $"{cars} cars, traffic per car", perCar, "us", $"base: {full.Cars:0} cars, {blocks} x {blocks} bare blocks", verdict: "");
+            else
+                Report.Row(Scaling, $"{cars} cars, traffic per car", perCar, "us", Verdict($"<= {MaxGrowth:0.0} x the {counts[0]}-car figure: {growth:0.00} x", growth <= MaxGrowth));
         }
     }
 

@@ -40,7 +40,8 @@ internal sealed class ScenePreparation(WorldRenderer world, UiRenderer ui) : ISc
             switch (components[i])
             {
                 case MeshRenderer { Mesh: { } mesh } r:
-                    if (_seen.Add(mesh)) _meshes.Enqueue(mesh);
+                    for (var m = mesh; m != null; m = m.Coarser)
+                        if (_seen.Add(m)) _meshes.Enqueue(m);
                     if (r.Material?.TexturePath is { } texture && _seen.Add("world:" + texture)) _textures.Enqueue(texture);
                     break;
                 case UiImage { Sprite.TexturePath: { } sprite }:

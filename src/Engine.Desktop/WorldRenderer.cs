@@ -62,7 +62,7 @@ internal sealed class WorldRenderer : IDisposable
             var rt = _gpu.Target(map.Target);
             BeginTextureMode(rt);
             ClearBackground(ToRaylib(map.Background));
-            DrawView(world, map.ViewMatrix, map.ProjectionMatrix, map.EyePosition, ~0, minimap: map, fog: false);
+            DrawView(world, map.ViewMatrix, map.ProjectionMatrix, map.EyePosition, map.Target.Height, ~0, minimap: map, fog: false);
             if (map.CentreMarker is { } marker)
             {
                 float s = map.Target.Width;
@@ -106,13 +106,13 @@ internal sealed class WorldRenderer : IDisposable
         var settings = world.Settings;
         ClearBackground(ToRaylib(cam.Clear == CameraClear.Sky ? settings.ClearColor : cam.Background));
         float aspect = width / (float)Math.Max(1, height);
-        DrawView(world, cam.ViewMatrix, cam.ProjectionMatrix(aspect), cam.Owner.Position, cam.CullingMask, minimap: null, fog: settings.FogEnabled);
+        DrawView(world, cam.ViewMatrix, cam.ProjectionMatrix(aspect), cam.Owner.Position, height, cam.CullingMask, minimap: null, fog: settings.FogEnabled);
     }
 
-    private void DrawView(RenderWorld world, Matrix4x4 view, Matrix4x4 projection, Vector3 eye, int layerMask, MinimapPass? minimap, bool fog)
+    private void DrawView(RenderWorld world, Matrix4x4 view, Matrix4x4 projection, Vector3 eye, int viewportHeight, int layerMask, MinimapPass? minimap, bool fog)
     {
         var frustum = new ViewFrustum(view * projection);
-        Collect(world, frustum, eye, layerMask, minimap);
+        Collect(world, frustum, view, projection, viewportHeight, eye, layerMask, minimap);
         int calls = DrawBatches(world, view, projection, eye, fog);
         if (minimap != null) return;
         LastDrawCalls = calls;
@@ -171,7 +171,7 @@ internal sealed class WorldRenderer : IDisposable
         return calls;
     }
 
-    private void Collect(RenderWorld world, in ViewFrustum frustum, Vector3 eye, int layerMask, MinimapPass? minimap)
+    private void Collect(RenderWorld world, in ViewFrustum frustum, in Matrix4x4 view, in Matrix4x4 projection, int viewportHeight, Vector3 eye, int layerMask, MinimapPass? minimap)
     {
         // The batches are about to hold another view.
         _lastMainView = null;
@@ -188,6 +188,7 @@ internal sealed class WorldRenderer : IDisposable
             r.GetWorldBounds(out var centre, out float radius);
             if (!frustum.Intersects(centre, radius)) continue;
 
+            if (mesh.Coarser != null) mesh = mesh.ForScreenRadius(ViewMath.ScreenRadius(centre, radius, view, projection, viewportHeight));
             var color = material.Color;
             var key = new BatchKey(mesh, material.TexturePath, color.A < 0.999f);
             if (!_batchIndex.TryGetValue(key, out var batch))

@@ -5,20 +5,38 @@ namespace Desktop.Tests;
 
 public class MeshTests
 {
-    public static TheoryData<PrimitiveShape> Shapes => new()
+    /// <summary>Every built-in shape at every detail it is drawn at: 0 is full detail, 1 and 2 its plainer versions.</summary>
+    public static TheoryData<PrimitiveShape, int> Shapes => new()
     {
-        PrimitiveShape.Box, PrimitiveShape.Sphere, PrimitiveShape.Cylinder, PrimitiveShape.Capsule, PrimitiveShape.Plane, PrimitiveShape.Torus,
+        { PrimitiveShape.Box, 0 }, { PrimitiveShape.Plane, 0 },
+        { PrimitiveShape.Sphere, 0 }, { PrimitiveShape.Sphere, 1 }, { PrimitiveShape.Sphere, 2 },
+        { PrimitiveShape.Cylinder, 0 }, { PrimitiveShape.Cylinder, 1 }, { PrimitiveShape.Cylinder, 2 },
+        { PrimitiveShape.Capsule, 0 }, { PrimitiveShape.Capsule, 1 }, { PrimitiveShape.Capsule, 2 },
+        { PrimitiveShape.Torus, 0 }, { PrimitiveShape.Torus, 1 }, { PrimitiveShape.Torus, 2 },
     };
 
-    public static TheoryData<PrimitiveShape> ClosedShapes => new()
+    public static TheoryData<PrimitiveShape, int> ClosedShapes
     {
-        PrimitiveShape.Box, PrimitiveShape.Sphere, PrimitiveShape.Cylinder, PrimitiveShape.Capsule, PrimitiveShape.Torus,
-    };
+        get
+        {
+            var closed = new TheoryData<PrimitiveShape, int>();
+            foreach (var row in Shapes)
+                if ((PrimitiveShape)row[0] != PrimitiveShape.Plane) closed.Add((PrimitiveShape)row[0], (int)row[1]);
+            return closed;
+        }
+    }
 
-    [Theory, MemberData(nameof(Shapes))]
-    public void EveryTriangleFacesAlongItsNormals(PrimitiveShape shape)
+    private static Mesh AtDetail(PrimitiveShape shape, int level)
     {
         var m = Mesh.Primitive(shape);
+        for (int i = 0; i < level; i++) m = m.Coarser ?? throw new Xunit.Sdk.XunitException($"{shape} has no plainer version {i + 1}");
+        return m;
+    }
+
+    [Theory, MemberData(nameof(Shapes))]
+    public void EveryTriangleFacesAlongItsNormals(PrimitiveShape shape, int level)
+    {
+        var m = AtDetail(shape, level);
         var p = m.Positions;
         var n = m.Normals;
         var idx = m.Indices;
@@ -35,9 +53,9 @@ public class MeshTests
 
     /// <summary>Closed shapes: every edge is walked once each way, so no triangle is flipped and there are no holes.</summary>
     [Theory, MemberData(nameof(ClosedShapes))]
-    public void ClosedShapesAreWatertightAndConsistentlyWound(PrimitiveShape shape)
+    public void ClosedShapesAreWatertightAndConsistentlyWound(PrimitiveShape shape, int level)
     {
-        var m = Mesh.Primitive(shape);
+        var m = AtDetail(shape, level);
         var p = m.Positions;
         var idx = m.Indices;
         var edges = new Dictionary<(Vector3, Vector3), int>();
@@ -90,12 +108,74 @@ public class MeshTests
     [InlineData(PrimitiveShape.Torus, 0.5f, 0.125f, 0.5f)]
     public void BuiltInShapesHaveTheirDocumentedSize(PrimitiveShape shape, float x, float y, float z)
     {
-        var m = Mesh.Primitive(shape);
-        Assert.Equal(shape, m.Shape);
-        AssertNear(new Vector3(x, y, z), m.BoundsMax);
-        AssertNear(-new Vector3(x, y, z), m.BoundsMin);
-        AssertNear(Vector3.Zero, m.BoundsCentre);
-        Assert.Same(m, Mesh.Primitive(shape));
+        var full = Mesh.Primitive(shape);
+        Assert.Same(full, Mesh.Primitive(shape));
+        // The plainer versions keep the size, so that a handover neither grows nor shrinks a thing.
+        for (var m = full; m != null; m = m.Coarser)
+        {
+            Assert.Equal(shape, m.Shape);
+            AssertNear(new Vector3(x, y, z), m.BoundsMax);
+            AssertNear(-new Vector3(x, y, z), m.BoundsMin);
+            AssertNear(Vector3.Zero, m.BoundsCentre);
+        }
+    }
+
+    public static TheoryData<PrimitiveShape, float, int> Handovers => new()
+    {
+        // shape, radius on screen in pixels, triangles drawn
+        { PrimitiveShape.Sphere, 300f, 720 },
+        { PrimitiveShape.Sphere, 48f, 720 },
+        { PrimitiveShape.Sphere, 47.9f, 168 },
+        { PrimitiveShape.Sphere, 16f, 168 },
+        { PrimitiveShape.Sphere, 15.9f, 48 },
+        { PrimitiveShape.Sphere, 0.2f, 48 },
+        { PrimitiveShape.Cylinder, 100f, 96 },
+        { PrimitiveShape.Cylinder, 30f, 48 },
+        { PrimitiveShape.Cylinder, 4f, 32 },
+        { PrimitiveShape.Capsule, 4f, 64 },
+        { PrimitiveShape.Torus, 4f, 64 },
+        { PrimitiveShape.Box, 0.5f, 12 },
+        { PrimitiveShape.Plane, 0.5f, 2 },
+    };
+
+    [Theory, MemberData(nameof(Handovers))]
+    public void RoundShapesAreDrawnPlainerWhereTheyShowSmall(PrimitiveShape shape, float pixels, int triangles)
+    {
+        Assert.Equal(triangles, Mesh.Primitive(shape).ForScreenRadius(pixels).TriangleCount);
+    }
+
+    /// <summary>
+    /// Where a plainer sphere takes over, the middle of an edge of its equator (the outline's
+    /// deepest cut) lies under 2 pixels inside the true outline.
+    /// </summary>
+    [Fact]
+    public void APlainerSphereStraysUnderTwoPixelsFromTheOutlineWhereItTakesOver()
+    {
+        for (var m = Mesh.Sphere; m.Coarser != null; m = m.Coarser)
+        {
+            var p = m.Coarser.Positions;
+            var idx = m.Coarser.Indices;
+            float edgeMiddle = float.MaxValue;
+            for (int t = 0; t < idx.Length; t += 3)
+                for (int e = 0; e < 3; e++)
+                {
+                    Vector3 a = p[idx[t + e]], b = p[idx[t + (e + 1) % 3]];
+                    if (MathF.Abs(a.Y) > 1e-4f || MathF.Abs(b.Y) > 1e-4f) continue;
+                    var middle = (a + b) * 0.5f;
+                    edgeMiddle = MathF.Min(edgeMiddle, new Vector2(middle.X, middle.Z).Length());
+                }
+            Assert.True(edgeMiddle < 0.5f, "the plainer sphere has edges along its equator");
+            float strayPixels = m.CoarserBelowPixels * (0.5f - edgeMiddle) / 0.5f;
+            Assert.True(strayPixels < 2f, $"below {m.CoarserBelowPixels} px the plainer sphere strays {strayPixels:F2} px");
+        }
+    }
+
+    [Fact]
+    public void AGameMeshHasNoPlainerVersion()
+    {
+        var m = new Mesh("Quad", [new(0, 0, 0), new(0, 0, 1), new(1, 0, 1)], [0, 1, 2]);
+        Assert.Null(m.Coarser);
+        Assert.Same(m, m.ForScreenRadius(0.1f));
     }
 
     private static void AssertNear(Vector3 expected, Vector3 actual) =>

@@ -99,6 +99,42 @@ public class ViewMathTests
         Assert.Equal(-1f, corner.Y / corner.W, 5);
     }
 
+    public static TheoryData<Vector3, float, float> ScreenRadii => new()
+    {
+        // sphere centre and radius seen from the origin looking along +z (60 degrees, 720 pixels high), its radius on screen
+        { new(0, 0, 10), 1f, 62.354f },   // 1 / tan 30 degrees / 10 m * 360 px
+        { new(0, 0, 20), 1f, 31.177f },
+        { new(0, 0, 20), 2f, 62.354f },
+        { new(6, -3, 10), 1f, 62.354f },  // off to the side: measured by depth
+    };
+
+    [Theory, MemberData(nameof(ScreenRadii))]
+    public void ASphereShowsItsRadiusInPixelsByItsDepth(Vector3 centre, float radius, float pixels)
+    {
+        var view = ViewMath.View(Vector3.Zero, Quaternion.Identity);
+        var projection = ViewMath.Perspective(60f, Aspect, 0.3f, 1000f);
+        Assert.Equal(pixels, ViewMath.ScreenRadius(centre, radius, view, projection, 720f), 2);
+    }
+
+    [Fact]
+    public void ASphereAtOrBehindTheEyeCountsAsFillingTheView()
+    {
+        var view = ViewMath.View(new Vector3(0, 0, 5), Quaternion.Identity);
+        var projection = ViewMath.Perspective(60f, Aspect, 0.3f, 1000f);
+        Assert.Equal(float.PositiveInfinity, ViewMath.ScreenRadius(new Vector3(0, 0, 5), 1f, view, projection, 720f));
+        Assert.Equal(float.PositiveInfinity, ViewMath.ScreenRadius(new Vector3(0, 0, -5), 1f, view, projection, 720f));
+    }
+
+    [Fact]
+    public void OnAMapFromAboveEveryDepthShowsTheSameRadius()
+    {
+        // The minimap: 120 m across in a 256-pixel picture, so a 2 m tree top is 4.27 px.
+        var view = ViewMath.View(new Vector3(0, 100, 0), Rotations.FromEuler(90f, 0f, 0f));
+        var projection = ViewMath.Orthographic(60f, 1f, 0f, 1100f);
+        Assert.Equal(4.267f, ViewMath.ScreenRadius(new Vector3(10, 8, 5), 2f, view, projection, 256f), 2);
+        Assert.Equal(4.267f, ViewMath.ScreenRadius(new Vector3(-20, 0, 0), 2f, view, projection, 256f), 2);
+    }
+
     [Fact]
     public void ScreenPointsAndRaysRoundTrip()
     {

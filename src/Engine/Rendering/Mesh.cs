@@ -25,12 +25,20 @@ public sealed class Mesh
     [
         new(() => throw new InvalidOperationException()),
         new(() => Primitives.Box()),
-        new(() => Primitives.Sphere()),
-        new(() => Primitives.Cylinder()),
-        new(() => Primitives.Capsule()),
+        new(() => WithPlainerVersions(Primitives.Sphere)),
+        new(() => WithPlainerVersions(Primitives.Cylinder)),
+        new(() => WithPlainerVersions(Primitives.Capsule)),
         new(() => Primitives.Plane()),
-        new(() => Primitives.Torus()),
+        new(() => WithPlainerVersions(Primitives.Torus)),
     ];
+
+    /// <summary>
+    /// A round shape at full detail (24 slices) that hands over to 12 slices below 48 pixels of
+    /// radius on screen and to 8 below 16: there a slice's edge strays from the true outline by
+    /// under 2 pixels, and the software renderer is spared most of a distant tree's triangles.
+    /// </summary>
+    private static Mesh WithPlainerVersions(Func<int, Mesh> build) =>
+        build(24).WithCoarser(build(12).WithCoarser(build(8), belowPixels: 16f), belowPixels: 48f);
 
     private readonly Vector3[] _positions;
     private readonly Vector3[] _normals;
@@ -103,6 +111,28 @@ public sealed class Mesh
     public ReadOnlySpan<int> Indices => _indices;
     public int VertexCount => _positions.Length;
     public int TriangleCount => _indices.Length / 3;
+
+    /// <summary>A plainer version of this mesh, drawn in its place where it shows small (see <see cref="ForScreenRadius"/>), or null.</summary>
+    public Mesh? Coarser { get; private set; }
+
+    /// <summary>The radius on screen, in pixels, below which <see cref="Coarser"/> is drawn instead.</summary>
+    public float CoarserBelowPixels { get; private set; }
+
+    /// <summary>The version to draw for an object whose bounding sphere shows <paramref name="pixels"/> in radius.</summary>
+    public Mesh ForScreenRadius(float pixels)
+    {
+        var m = this;
+        while (m.Coarser != null && pixels < m.CoarserBelowPixels) m = m.Coarser;
+        return m;
+    }
+
+    /// <summary>Sets the plainer version while the mesh is being made, before anything shares it.</summary>
+    private Mesh WithCoarser(Mesh coarser, float belowPixels)
+    {
+        Coarser = coarser;
+        CoarserBelowPixels = belowPixels;
+        return this;
+    }
 
     public Vector3 BoundsMin { get; }
     public Vector3 BoundsMax { get; }

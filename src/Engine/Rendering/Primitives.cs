@@ -5,7 +5,8 @@ namespace Engine.Rendering;
 /// <summary>Builds the built-in meshes (see <see cref="Mesh"/> for their sizes and conventions).</summary>
 internal static class Primitives
 {
-    private const int Segments = 24;
+    /// <summary>Round shapes are built this many slices around at full detail.</summary>
+    public const int Segments = 24;
 
     public static Mesh Box()
     {
@@ -43,64 +44,65 @@ internal static class Primitives
         return b.Build("Plane", PrimitiveShape.Plane);
     }
 
-    public static Mesh Sphere() => RoundedColumn("Sphere", PrimitiveShape.Sphere, radius: 0.5f, halfStraight: 0f);
+    public static Mesh Sphere(int segments = Segments) => RoundedColumn("Sphere", PrimitiveShape.Sphere, radius: 0.5f, halfStraight: 0f, segments);
 
     /// <summary>Two half spheres of radius 0.5 joined by a straight part, 2 tall in all.</summary>
-    public static Mesh Capsule() => RoundedColumn("Capsule", PrimitiveShape.Capsule, radius: 0.5f, halfStraight: 0.5f);
+    public static Mesh Capsule(int segments = Segments) => RoundedColumn("Capsule", PrimitiveShape.Capsule, radius: 0.5f, halfStraight: 0.5f, segments);
 
-    public static Mesh Cylinder()
+    public static Mesh Cylinder(int segments = Segments)
     {
         var b = new Builder();
         const float r = 0.5f, h = 1f;
         // Side: a ring at the bottom and at the top, with outward normals.
         int side = b.Count;
-        for (int s = 0; s <= Segments; s++)
+        for (int s = 0; s <= segments; s++)
         {
-            float a = s * MathF.Tau / Segments;
+            float a = s * MathF.Tau / segments;
             var radial = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
-            b.Vertex(radial * r + new Vector3(0, -h, 0), radial, new(s / (float)Segments, 0));
-            b.Vertex(radial * r + new Vector3(0, h, 0), radial, new(s / (float)Segments, 1));
+            b.Vertex(radial * r + new Vector3(0, -h, 0), radial, new(s / (float)segments, 0));
+            b.Vertex(radial * r + new Vector3(0, h, 0), radial, new(s / (float)segments, 1));
         }
-        for (int s = 0; s < Segments; s++)
+        for (int s = 0; s < segments; s++)
         {
             int i = side + s * 2;
             b.Quad(i, i + 2, i + 3, i + 1);
         }
-        Cap(b, h, Vector3.UnitY);
-        Cap(b, -h, -Vector3.UnitY);
+        Cap(b, h, Vector3.UnitY, segments);
+        Cap(b, -h, -Vector3.UnitY, segments);
         return b.Build("Cylinder", PrimitiveShape.Cylinder);
 
-        static void Cap(Builder b, float y, Vector3 n)
+        static void Cap(Builder b, float y, Vector3 n, int segments)
         {
             int centre = b.Vertex(new(0, y, 0), n, new(0.5f, 0.5f));
             int first = b.Count;
-            for (int s = 0; s <= Segments; s++)
+            for (int s = 0; s <= segments; s++)
             {
-                float a = s * MathF.Tau / Segments;
+                float a = s * MathF.Tau / segments;
                 float x = MathF.Sin(a), z = MathF.Cos(a);
                 b.Vertex(new(x * r, y, z * r), n, new(0.5f + x * 0.5f, 0.5f + z * 0.5f));
             }
-            for (int s = 0; s < Segments; s++) b.Triangle(centre, first + s, first + s + 1);
+            for (int s = 0; s < segments; s++) b.Triangle(centre, first + s, first + s + 1);
         }
     }
 
-    public static Mesh Torus()
+    public static Mesh Torus(int segments = Segments)
     {
         var b = new Builder();
         const float ring = 0.375f, tube = 0.125f;
-        const int sides = 12;
-        for (int s = 0; s <= Segments; s++)
+        // Round the tube a multiple of 4 sides, so that it keeps a ring at its top and bottom and its height stays 0.25.
+        int sides = Math.Max(4, (segments / 2 + 3) / 4 * 4);
+        for (int s = 0; s <= segments; s++)
         {
-            float a = s * MathF.Tau / Segments;
+            float a = s * MathF.Tau / segments;
             var radial = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
             for (int t = 0; t <= sides; t++)
             {
                 float c = t * MathF.Tau / sides;
                 var n = radial * MathF.Cos(c) + Vector3.UnitY * MathF.Sin(c);
-                b.Vertex(radial * ring + n * tube, n, new(s / (float)Segments, t / (float)sides));
+                b.Vertex(radial * ring + n * tube, n, new(s / (float)segments, t / (float)sides));
             }
         }
-        for (int s = 0; s < Segments; s++)
+        for (int s = 0; s < segments; s++)
             for (int t = 0; t < sides; t++)
             {
                 int i = s * (sides + 1) + t, j = i + sides + 1;
@@ -109,12 +111,15 @@ internal static class Primitives
         return b.Build("Torus", PrimitiveShape.Torus);
     }
 
-    /// <summary>A latitude-longitude sphere whose upper half is raised and lower half lowered by <paramref name="halfStraight"/>.</summary>
-    private static Mesh RoundedColumn(string name, PrimitiveShape shape, float radius, float halfStraight)
+    /// <summary>
+    /// A latitude-longitude sphere whose upper half is raised and lower half lowered by
+    /// <paramref name="halfStraight"/>, <paramref name="segments"/> slices round and two thirds as many rings.
+    /// </summary>
+    private static Mesh RoundedColumn(string name, PrimitiveShape shape, float radius, float halfStraight, int segments)
     {
         var b = new Builder();
-        const int rings = 16; // even, so the equator is a ring of its own
-        int perRing = Segments + 1;
+        int rings = Math.Max(2, segments / 3) * 2; // even, so the equator is a ring of its own
+        int perRing = segments + 1;
         var ringStart = new List<int>();
         for (int ringIndex = 0; ringIndex <= rings; ringIndex++)
         {
@@ -126,13 +131,13 @@ internal static class Primitives
                 bool upper = ringIndex < rings / 2 || (ringIndex == rings / 2 && copy == 0);
                 float lift = upper ? halfStraight : -halfStraight;
                 ringStart.Add(b.Count);
-                for (int s = 0; s <= Segments; s++)
+                for (int s = 0; s <= segments; s++)
                 {
-                    float a = s * MathF.Tau / Segments;
+                    float a = s * MathF.Tau / segments;
                     var n = new Vector3(MathF.Sin(phi) * MathF.Sin(a), MathF.Cos(phi), MathF.Sin(phi) * MathF.Cos(a));
                     float y = n.Y * radius + lift;
                     float v = (y + radius + halfStraight) / (2f * (radius + halfStraight));
-                    b.Vertex(new Vector3(n.X * radius, y, n.Z * radius), n, new(s / (float)Segments, v));
+                    b.Vertex(new Vector3(n.X * radius, y, n.Z * radius), n, new(s / (float)segments, v));
                 }
             }
         }

@@ -55,6 +55,18 @@ public static class ViewMath
     }
 
     /// <summary>
+    /// The radius in pixels that a sphere shows at on a view <paramref name="viewportHeight"/>
+    /// pixels high; infinite for one whose centre is at or behind the eye.
+    /// </summary>
+    public static float ScreenRadius(Vector3 centre, float radius, in Matrix4x4 view, in Matrix4x4 projection, float viewportHeight)
+    {
+        float depth = centre.X * view.M13 + centre.Y * view.M23 + centre.Z * view.M33 + view.M43;
+        float w = depth * projection.M34 + projection.M44;
+        if (w <= 1e-4f) return float.PositiveInfinity;
+        return radius * projection.M22 / w * viewportHeight * 0.5f;
+    }
+
+    /// <summary>
     /// The world ray through a window pixel (y down from the top left), starting on the near plane.
     /// </summary>
     public static (Vector3 Origin, Vector3 Direction) ScreenPointToRay(Vector2 pixel, Vector2 screenSize, Matrix4x4 view, Matrix4x4 projection)
