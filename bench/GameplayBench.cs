@@ -144,7 +144,7 @@ public static class GameplayBench
         var whole = new double[DrawnFrames];
         var floor = new double[DrawnFrames];
         long bytes = 0;
-        int objects = 0, calls = 0;
+        int objects = 0, calls = 0, triangles = 0;
         const int block = 50;
         for (int start = 0; start < DrawnFrames; start += block)
         {
@@ -161,6 +161,7 @@ public static class GameplayBench
             bytes += GC.GetTotalAllocatedBytes(precise: true) - allocated;
             objects = window.LastDrawnObjects;
             calls = window.LastDrawCalls;
+            triangles = window.LastDrawnTriangles;
             window.RedrawWorldOnly();
             for (int i = start; i < start + block; i++)
             {
@@ -176,6 +177,7 @@ public static class GameplayBench
         var f = FrameTimes.Of(floor);
         string what = $"replica 1280x720, LP_NUM_THREADS={threads}";
         Report.Row(what, "objects drawn", objects, "objects", $"in {calls} draw calls");
+        Report.Row(what, "triangles drawn", triangles, "tris", "far round shapes drawn plainer");
         Report.Row(what, "bare raylib floor frame", f.Mean, "ms", "floor");
         Report.Row(what, "drawing frame", d.Mean, "ms", "");
         Report.Row(what, "drawing / floor", d.Mean / f.Mean, "ratio", "<= 1.25");
@@ -288,10 +290,34 @@ public static class GameplayBench
         {
             // Every level is built and drawn; drawing each fourth frame keeps the run to minutes.
             string shots = Directory.CreateTempSubdirectory("citymissions-bench-shots-").FullName;
-            var (_, peak) = RunWatched(PlaythroughDll, ["--draw-every", "4", "--shots", shots]);
+            var output = new List<string>();
+            var (_, peak) = RunWatched(PlaythroughDll, ["--draw-every", "4", "--shots", shots], output);
             try { Directory.Delete(shots, recursive: true); } catch (IOException) { }
             Report.Row("peak memory", "whole game played in the window", peak / 1048576.0, "MB", "< 300");
+            MissionDrawing(output);
         }
+    }
+
+    /// <summary>
+    /// The drawing times the windowed playthrough printed for each part of the game (every
+    /// mission, the ride, the walking and menus between): each part's frames drawn at 1280x720.
+    /// </summary>
+    private static void MissionDrawing(List<string> output)
+    {
+        const string what = "every mission drawn in the window";
+        var pattern = new System.Text.RegularExpressions.Regex(@"^drawing, (.+): (\d+) frames, mean ([\d.]+) ms, 95th percentile ([\d.]+) ms");
+        int parts = 0;
+        foreach (string line in output)
+        {
+            var m = pattern.Match(line);
+            if (!m.Success) continue;
+            parts++;
+            double mean = double.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture);
+            double p95 = double.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture);
+            Report.Row(what, $"{m.Groups[1].Value}: mean frame", mean, "ms", "<= 16.7");
+            Report.Row(what, $"{m.Groups[1].Value}: 95th percentile", p95, "ms", "<= 16.7");
+        }
+        if (parts == 0) Report.Note("the windowed playthrough printed no drawing times");
     }
 
     private static double Median(int runs, Func<double> measure)
@@ -303,7 +329,7 @@ public static class GameplayBench
     private static double TimeRun(string dll, string[] args) => RunWatched(dll, args).Seconds;
 
     /// <summary>Runs a built program in a fresh data folder; returns its wall time and its peak resident memory.</summary>
-    private static (double Seconds, long PeakBytes) RunWatched(string dll, string[] args)
+    private static (double Seconds, long PeakBytes) RunWatched(string dll, string[] args, List<string>? output = null)
     {
         string data = Directory.CreateTempSubdirectory("citymissions-bench-").FullName;
         try
@@ -315,9 +341,10 @@ public static class GameplayBench
             psi.ArgumentList.Add(data);
             psi.Environment[DesktopOptions.NoAudioVariable] = "1";
             var clock = Stopwatch.StartNew();
-            using var p = StartDrained(psi);
+            using var p = StartDrained(psi, output);
             long peak = 0;
             while (!p.WaitForExit(20)) peak = Math.Max(peak, PeakResident(p.Id));
+            p.WaitForExit(); // and its last output lines read
             clock.Stop();
             if (p.ExitCode != 0) Console.WriteLine($"note: '{Path.GetFileName(dll)} {string.Join(' ', args)}' exited with {p.ExitCode}");
             return (clock.Elapsed.TotalSeconds, peak);
@@ -345,11 +372,18 @@ public static class GameplayBench
         return 0;
     }
 
-    /// <summary>Starts a child process whose output and errors are read and dropped, so it never blocks on a full pipe.</summary>
-    private static Process StartDrained(ProcessStartInfo psi)
+    /// <summary>
+    /// Starts a child process whose output and errors are read, so it never blocks on a full
+    /// pipe; its output lines go into <paramref name="output"/> when given, and are dropped otherwise.
+    /// </summary>
+    private static Process StartDrained(ProcessStartInfo psi, List<string>? output = null)
     {
         var p = Process.Start(psi)!;
-        p.OutputDataReceived += (_, _) => { };
+        p.OutputDataReceived += (_, e) =>
+        {
+            if (output == null || e.Data == null) return;
+            lock (output) output.Add(e.Data);
+        };
         p.ErrorDataReceived += (_, _) => { };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();

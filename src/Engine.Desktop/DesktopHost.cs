@@ -50,9 +50,10 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Whether the last requested screenshot was saved.</summary>
     public bool? LastScreenshotSaved { get; private set; }
 
-    /// <summary>Objects and draw calls of the last main view.</summary>
+    /// <summary>Objects, draw calls and triangles of the last main view.</summary>
     public int LastDrawnObjects => _renderer?.LastDrawnObjects ?? 0;
     public int LastDrawCalls => _renderer?.LastDrawCalls ?? 0;
+    public int LastDrawnTriangles => _renderer?.LastDrawnTriangles ?? 0;
 
     /// <summary>Opens the window, the sound device (when wanted) and the world shader. Throws <see cref="NoDisplayException"/> without a display.</summary>
     public void Open()

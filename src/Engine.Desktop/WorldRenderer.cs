@@ -10,8 +10,9 @@ namespace Engine.Desktop;
 /// <summary>
 /// Draws the engine's rendering model with raylib: the off-screen views (cameras with a target,
 /// the minimap), then the main camera's view on screen, then the minimap picture in its corner.
-/// Renderers are grouped by mesh and texture; each group is one instanced draw call with a
-/// colour per instance. Nothing here allocates once the groups and caches have grown.
+/// Renderers are grouped by mesh and texture, and within a group by the detail they show at
+/// (round shapes far away are drawn plainer); each is one instanced draw call with a colour per
+/// instance. Nothing here allocates once the groups and caches have grown.
 /// </summary>
 internal sealed class WorldRenderer : IDisposable
 {
@@ -35,6 +36,7 @@ internal sealed class WorldRenderer : IDisposable
     /// <summary>Objects drawn by the last main view (after culling), for tests and the bench.</summary>
     public int LastDrawnObjects { get; private set; }
     public int LastDrawCalls { get; private set; }
+    public int LastDrawnTriangles { get; private set; }
 
     /// <summary>Uploads a mesh now rather than when it is first drawn.</summary>
     public void Prepare(EngineMesh mesh) => _gpu.Mesh(mesh);
@@ -113,9 +115,10 @@ internal sealed class WorldRenderer : IDisposable
     {
         var frustum = new ViewFrustum(view * projection);
         Collect(world, frustum, view, projection, viewportHeight, eye, layerMask, minimap);
-        int calls = DrawBatches(world, view, projection, eye, fog);
+        int calls = DrawBatches(world, view, projection, eye, fog, out int triangles);
         if (minimap != null) return;
         LastDrawCalls = calls;
+        LastDrawnTriangles = triangles;
         _lastMainView = new MainView(view, projection, eye, fog);
     }
 
@@ -128,12 +131,13 @@ internal sealed class WorldRenderer : IDisposable
     {
         if (_lastMainView is not MainView v) return false;
         ClearBackground(ToRaylib(world.Settings.ClearColor));
-        DrawBatches(world, v.View, v.Projection, v.Eye, v.Fog);
+        DrawBatches(world, v.View, v.Projection, v.Eye, v.Fog, out _);
         return true;
     }
 
-    private int DrawBatches(RenderWorld world, Matrix4x4 view, Matrix4x4 projection, Vector3 eye, bool fog)
+    private int DrawBatches(RenderWorld world, Matrix4x4 view, Matrix4x4 projection, Vector3 eye, bool fog, out int triangles)
     {
+        triangles = 0;
         var settings = world.Settings;
         _shader.SetEye(eye);
         _shader.SetAmbient(settings.AmbientColor.ToVector3());
@@ -160,9 +164,15 @@ internal sealed class WorldRenderer : IDisposable
             for (int i = 0; i < _batches.Count; i++)
             {
                 var b = _batches[i];
-                if (b.Count == 0 || b.Key.Transparent != transparent) continue;
-                DrawMeshInstanced(_gpu.Mesh(b.Key.Mesh), _gpu.Material(b.Key.Texture), b.Items, b.Count);
-                calls++;
+                if (b.Total == 0 || b.Key.Transparent != transparent) continue;
+                var material = _gpu.Material(b.Key.Texture);
+                foreach (var level in b.Levels)
+                {
+                    if (level.Count == 0) continue;
+                    DrawMeshInstanced(_gpu.Mesh(level.Mesh), material, level.Items, level.Count);
+                    triangles += level.Count * level.Mesh.TriangleCount;
+                    calls++;
+                }
             }
         }
         Rlgl.DrawRenderBatchActive();
@@ -175,7 +185,7 @@ internal sealed class WorldRenderer : IDisposable
     {
         // The batches are about to hold another view.
         _lastMainView = null;
-        for (int i = 0; i < _batches.Count; i++) _batches[i].Count = 0;
+        for (int i = 0; i < _batches.Count; i++) _batches[i].Clear();
         int drawn = 0;
         var renderers = world.Renderers;
         for (int i = 0; i < renderers.Count; i++)
@@ -188,7 +198,7 @@ internal sealed class WorldRenderer : IDisposable
             r.GetWorldBounds(out var centre, out float radius);
             if (!frustum.Intersects(centre, radius)) continue;
 
-            if (mesh.Coarser != null) mesh = mesh.ForScreenRadius(ViewMath.ScreenRadius(centre, radius, view, projection, viewportHeight));
+            int level = mesh.Coarser == null ? 0 : mesh.DetailLevelFor(ViewMath.ScreenRadius(centre, radius, view, projection, viewportHeight));
             var color = material.Color;
             var key = new BatchKey(mesh, material.TexturePath, color.A < 0.999f);
             if (!_batchIndex.TryGetValue(key, out var batch))
@@ -197,7 +207,7 @@ internal sealed class WorldRenderer : IDisposable
                 _batchIndex.Add(key, batch);
                 _batches.Add(batch);
             }
-            batch.Add(LitShader.Pack(r.WorldMatrix, color.ToVector4()), Vector3.DistanceSquared(centre, eye));
+            batch.Add(level, LitShader.Pack(r.WorldMatrix, color.ToVector4()), Vector3.DistanceSquared(centre, eye));
             drawn++;
         }
         // Opaque things near to far, so that what stands behind them fails the depth test before it
@@ -206,9 +216,12 @@ internal sealed class WorldRenderer : IDisposable
         for (int i = 0; i < _batches.Count; i++)
         {
             var b = _batches[i];
-            if (b.Count < 2) continue;
-            if (b.Key.Transparent) for (int k = 0; k < b.Count; k++) b.Keys[k] = -b.Keys[k];
-            Array.Sort(b.Keys, b.Items, 0, b.Count);
+            foreach (var level in b.Levels)
+            {
+                if (level.Count < 2) continue;
+                if (b.Key.Transparent) for (int k = 0; k < level.Count; k++) level.Keys[k] = -level.Keys[k];
+                Array.Sort(level.Keys, level.Items, 0, level.Count);
+            }
         }
         if (minimap == null) LastDrawnObjects = drawn;
     }
@@ -226,22 +239,64 @@ internal sealed class WorldRenderer : IDisposable
 
     private readonly record struct BatchKey(EngineMesh Mesh, string? Texture, bool Transparent);
 
-    private sealed class Batch(BatchKey key)
+    /// <summary>
+    /// The objects of one mesh and texture in a view, each at the detail it shows at (the mesh
+    /// and its plainer versions, one draw call each). Every detail shares one room size, grown
+    /// when the objects of the whole batch fill it, so that objects moving from one detail to
+    /// another never make it grow again.
+    /// </summary>
+    private sealed class Batch
     {
-        public readonly BatchKey Key = key;
-        public Matrix4x4[] Items = new Matrix4x4[16];
+        public readonly BatchKey Key;
+        public readonly Level[] Levels;
+        public int Total;
+        private int _room = 16;
+
+        public Batch(BatchKey key)
+        {
+            Key = key;
+            int count = 0;
+            for (var m = key.Mesh; m != null; m = m.Coarser) count++;
+            Levels = new Level[count];
+            var mesh = key.Mesh;
+            for (int i = 0; i < count; i++, mesh = mesh!.Coarser) Levels[i] = new Level(mesh!, _room);
+        }
+
+        public void Clear()
+        {
+            Total = 0;
+            foreach (var level in Levels) level.Count = 0;
+        }
+
+        public void Add(int level, in Matrix4x4 m, float key)
+        {
+            if (Total == _room)
+            {
+                _room *= 2;
+                foreach (var l in Levels) l.Grow(_room);
+            }
+            Total++;
+            Levels[level].Add(m, key);
+        }
+    }
+
+    private sealed class Level(EngineMesh mesh, int room)
+    {
+        public readonly EngineMesh Mesh = mesh;
+        public Matrix4x4[] Items = new Matrix4x4[room];
 
         /// <summary>Each item's draw order: its squared distance from the eye.</summary>
-        public float[] Keys = new float[16];
+        public float[] Keys = new float[room];
         public int Count;
+
+        public void Grow(int room)
+        {
+            Array.Resize(ref Items, room);
+            Array.Resize(ref Keys, room);
+        }
 
         public void Add(in Matrix4x4 m, float key)
         {
-            if (Count == Items.Length)
-            {
-                Array.Resize(ref Items, Items.Length * 2);
-                Array.Resize(ref Keys, Items.Length);
-            }
             Keys[Count] = key;
             Items[Count++] = m;
         }

@@ -141,7 +141,7 @@ public class MeshTests
     [Theory, MemberData(nameof(Handovers))]
     public void RoundShapesAreDrawnPlainerWhereTheyShowSmall(PrimitiveShape shape, float pixels, int triangles)
     {
-        Assert.Equal(triangles, Mesh.Primitive(shape).ForScreenRadius(pixels).TriangleCount);
+        Assert.Equal(triangles, AtDetail(shape, Mesh.Primitive(shape).DetailLevelFor(pixels)).TriangleCount);
     }
 
     /// <summary>
@@ -175,7 +175,7 @@ public class MeshTests
     {
         var m = new Mesh("Quad", [new(0, 0, 0), new(0, 0, 1), new(1, 0, 1)], [0, 1, 2]);
         Assert.Null(m.Coarser);
-        Assert.Same(m, m.ForScreenRadius(0.1f));
+        Assert.Equal(0, m.DetailLevelFor(0.1f));
     }
 
     private static void AssertNear(Vector3 expected, Vector3 actual) =>

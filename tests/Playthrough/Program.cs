@@ -16,7 +16,8 @@ namespace Playthrough;
 /// and missions already recorded there are left out, so a run killed part-way goes on where it
 /// stopped when started again.
 ///
-/// Prints one line per mission and exits 0 when every mission played completed with no error
+/// Prints one line per mission and, in the window, one line of drawing times per mission
+/// ("drawing, mission 3: ..."), and exits 0 when every mission played completed with no error
 /// logged, 1 when one did not, 2 on bad options, 3 with no display.
 /// </summary>
 public static class Program
@@ -98,6 +99,7 @@ public static class Program
             window?.Close();
         }
 
+        foreach (var line in drawing.PerPart()) Console.WriteLine(line);
         foreach (var error in bot.Errors) Console.Error.WriteLine($"logged error: {error}");
         if (window != null) Console.WriteLine($"{pictures.Saved.Count} pictures in {shots}: {string.Join(", ", pictures.Saved)}");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -137,11 +139,19 @@ public static class Program
         bot.Host.FrameDone = () =>
         {
             frames++;
-            if (frames % drawEvery == 0) drawing.Add(window);
+            if (frames % drawEvery == 0) drawing.Add(window, PartName(bot.CurrentMission));
             if (!window.ShouldKeepRunning) throw new OperationCanceledException("The window was closed.");
         };
         _ = new ScreenTour(bot, screen => pictures.Save(window, screen));
     }
+
+    /// <summary>What the drawing times of a frame are filed under: the mission being played, or the walking between.</summary>
+    private static string PartName(int? mission) => mission switch
+    {
+        null => "on foot and menus",
+        PlayerBot.RideIndex => "free-flight ride",
+        { } index => $"mission {index}",
+    };
 
     /// <summary>Pictures of the window saved into one folder as name.png.</summary>
     private sealed class Pictures(string folder)
@@ -165,18 +175,33 @@ public static class Program
         }
     }
 
-    /// <summary>How many frames were drawn and how long drawing took.</summary>
+    /// <summary>How many frames were drawn and how long drawing took, in all and for each part of the game.</summary>
     private sealed class DrawingFigures
     {
+        private readonly Dictionary<string, List<double>> _parts = new();
         private long _drawn;
         private double _seconds;
 
-        public void Add(DesktopHost window)
+        public void Add(DesktopHost window, string part)
         {
             long before = Stopwatch.GetTimestamp();
             window.Present();
-            _seconds += Stopwatch.GetElapsedTime(before).TotalSeconds;
+            double seconds = Stopwatch.GetElapsedTime(before).TotalSeconds;
+            _seconds += seconds;
             _drawn++;
+            if (!_parts.TryGetValue(part, out var times)) _parts.Add(part, times = []);
+            times.Add(1000 * seconds);
+        }
+
+        /// <summary>"drawing, mission 3: 1200 frames, mean 9.1 ms, 95th percentile 11.0 ms, slowest 24.0 ms", in the order the parts were first drawn.</summary>
+        public IEnumerable<string> PerPart()
+        {
+            foreach (var (part, times) in _parts)
+            {
+                var sorted = times.Order().ToArray();
+                yield return string.Create(CultureInfo.InvariantCulture,
+                    $"drawing, {part}: {sorted.Length} frames, mean {times.Average():0.0} ms, 95th percentile {sorted[(int)(sorted.Length * 0.95)]:0.0} ms, slowest {sorted[^1]:0.0} ms");
+            }
         }
 
         public override string ToString() => _drawn == 0

@@ -112,18 +112,21 @@ public sealed class Mesh
     public int VertexCount => _positions.Length;
     public int TriangleCount => _indices.Length / 3;
 
-    /// <summary>A plainer version of this mesh, drawn in its place where it shows small (see <see cref="ForScreenRadius"/>), or null.</summary>
+    /// <summary>A plainer version of this mesh, drawn in its place where it shows small (see <see cref="DetailLevelFor"/>), or null.</summary>
     public Mesh? Coarser { get; private set; }
 
     /// <summary>The radius on screen, in pixels, below which <see cref="Coarser"/> is drawn instead.</summary>
     public float CoarserBelowPixels { get; private set; }
 
-    /// <summary>The version to draw for an object whose bounding sphere shows <paramref name="pixels"/> in radius.</summary>
-    public Mesh ForScreenRadius(float pixels)
+    /// <summary>
+    /// Which version to draw for an object whose bounding sphere shows <paramref name="pixels"/>
+    /// in radius: 0 for this mesh, 1 for its <see cref="Coarser"/>, 2 for that one's, and so on.
+    /// </summary>
+    public int DetailLevelFor(float pixels)
     {
-        var m = this;
-        while (m.Coarser != null && pixels < m.CoarserBelowPixels) m = m.Coarser;
-        return m;
+        int level = 0;
+        for (var m = this; m.Coarser != null && pixels < m.CoarserBelowPixels; m = m.Coarser) level++;
+        return level;
     }
 
     /// <summary>Sets the plainer version while the mesh is being made, before anything shares it.</summary>
