@@ -42,13 +42,17 @@ public sealed partial class PhysicsWorld
     private static readonly uint[] ContactMasks =
         [ContactData.MaskContact0, ContactData.MaskContact1, ContactData.MaskContact2, ContactData.MaskContact3];
 
-    private readonly Dictionary<PairKey, ContactPair> _pairs = new();
-    private readonly List<ContactPair> _pairList = new();
-    private readonly Stack<ContactPair> _pairPool = new();
-    private readonly List<ContactEvent> _found = new();
-    private readonly List<ContactEvent> _queue = new();
-    private readonly List<ContactPair> _ended = new();
-    private readonly List<IDynamicTreeProxy> _hits = new();
+    // Room for a busy moment from the start, so that the first contacts to begin or end in a
+    // crowd do not make a list grow, or a new pair be made, in the middle of play.
+    private const int ContactRoom = 64;
+
+    private readonly Dictionary<PairKey, ContactPair> _pairs = new(ContactRoom);
+    private readonly List<ContactPair> _pairList = new(ContactRoom);
+    private readonly Stack<ContactPair> _pairPool = new(ContactRoom);
+    private readonly List<ContactEvent> _found = new(ContactRoom);
+    private readonly List<ContactEvent> _queue = new(ContactRoom);
+    private readonly List<ContactPair> _ended = new(ContactRoom);
+    private readonly List<IDynamicTreeProxy> _hits = new(ContactRoom);
     private long _stamp;
     private bool _delivering;
     private Collider? _hookCollider;
@@ -59,7 +63,7 @@ public sealed partial class PhysicsWorld
     /// <summary>A contact that began during the step: where and along which normal, kept in case it ends within the same step.</summary>
     private readonly record struct BegunContact(ulong Key1, ulong Key2, Vector3 Point, Vector3 Normal);
 
-    private readonly List<BegunContact> _begun = new();
+    private readonly List<BegunContact> _begun = new(ContactRoom);
     private Action<Arbiter> _contactBegun = null!;
 
     /// <summary>Collider pairs in contact right now (triggers and touching pairs).</summary>
@@ -67,6 +71,7 @@ public sealed partial class PhysicsWorld
 
     private void InitContactHooks()
     {
+        for (int i = 0; i < ContactRoom; i++) _pairPool.Push(new ContactPair());
         _contactBegun = NoteContactBegun;
         _triggerEntered = c => c.OnTriggerEntered(_hookCollider!);
         _triggerStaying = c => c.OnTriggerStaying(_hookCollider!);
