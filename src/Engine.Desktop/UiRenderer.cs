@@ -25,6 +25,8 @@ internal sealed class UiRenderer : IDisposable
     private readonly Dictionary<LabelKey, CachedText> _labels = new();
     private readonly List<UiText> _staleTexts = new();
     private readonly List<LabelKey> _staleLabels = new();
+    private readonly Stack<CachedText> _spareLabels = new();
+    private readonly List<TextRun> _labelRuns = new();
     private long _frame;
 
     public UiRenderer(EngineLog log, FontSet fonts, string contentRoot)
@@ -271,9 +273,12 @@ internal sealed class UiRenderer : IDisposable
         var font = _fonts.For(label.Bold);
         if (!_labels.TryGetValue(key, out var cached))
         {
-            cached = new CachedText { Text = label.Text };
+            // A label whose text changes (a counter) takes the place of one gone stale, buffers and all.
+            cached = _spareLabels.Count > 0 ? _spareLabels.Pop() : new CachedText();
+            cached.Text = label.Text;
+            RichText.ParseInto(label.Text, label.FontSize, _labelRuns);
             // Labels wrap only when they clip; otherwise a big label in a thin strip shows whole.
-            cached.Layout.Build(RichText.Parse(label.Text, label.FontSize), 1f, font, box, label.Alignment, wrap: label.Clip);
+            cached.Layout.Build(_labelRuns, 1f, font, box, label.Alignment, wrap: label.Clip);
             _labels[key] = cached;
         }
         cached.LastUsed = _frame;
@@ -306,7 +311,8 @@ internal sealed class UiRenderer : IDisposable
         _staleLabels.Clear();
         foreach (var (key, c) in _labels)
             if (_frame - c.LastUsed > EvictAfterFrames) _staleLabels.Add(key);
-        foreach (var k in _staleLabels) _labels.Remove(k);
+        foreach (var k in _staleLabels)
+            if (_labels.Remove(k, out var spare)) _spareLabels.Push(spare);
     }
 
     // ------------------------------------------------------------------ conversions

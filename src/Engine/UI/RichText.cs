@@ -25,7 +25,24 @@ public static class RichText
     public static IReadOnlyList<TextRun> Parse(string? text, int defaultSize)
     {
         var runs = new List<TextRun>();
-        if (string.IsNullOrEmpty(text)) return runs;
+        ParseInto(text, defaultSize, runs);
+        return runs;
+    }
+
+    /// <summary>
+    /// <see cref="Parse"/> into a list of the caller's, which is emptied first. Text without
+    /// markup becomes its one run without anything being made, so a drawing backend can lay out
+    /// changing plain labels frame after frame for nothing.
+    /// </summary>
+    public static void ParseInto(string? text, int defaultSize, List<TextRun> runs)
+    {
+        runs.Clear();
+        if (string.IsNullOrEmpty(text)) return;
+        if (!text.Contains('<'))
+        {
+            runs.Add(new TextRun(text, defaultSize));
+            return;
+        }
         var sizes = new Stack<int>();
         var current = new StringBuilder();
         int size = defaultSize;
@@ -54,7 +71,6 @@ public static class RichText
             i++;
         }
         Flush(runs, current, size);
-        return runs;
     }
 
     /// <summary>The text without its (well-formed) size markup.</summary>

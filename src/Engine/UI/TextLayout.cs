@@ -31,6 +31,9 @@ public sealed class TextLayout
     private int _length;
 
     public List<GlyphRun> Runs { get; } = new();
+
+    /// <summary>The lines of the last build, kept so that laying out again makes nothing new.</summary>
+    private readonly List<(int Start, int End, float Width, float Height)> _lines = new();
     public ReadOnlySpan<int> Codepoints => _codepoints.AsSpan(0, _length);
     public int[] CodepointBuffer => _codepoints;
 
@@ -48,7 +51,8 @@ public sealed class TextLayout
         Fill(runs, pixelScale);
         Runs.Clear();
         BrokeWord = false;
-        var lines = new List<(int Start, int End, float Width, float Height)>();
+        var lines = _lines;
+        lines.Clear();
         int lineStart = 0, lastSpace = -1;
         float width = 0f, widthAtSpace = 0f, lastSize = _length > 0 ? _sizes[0] : 14f * pixelScale;
         for (int i = 0; i < _length; i++)

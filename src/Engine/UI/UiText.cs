@@ -9,7 +9,8 @@ namespace Engine.UI;
 public sealed class UiText : UiGraphic
 {
     [Copied] private string _text = "";
-    private IReadOnlyList<TextRun>? _runs;
+    private readonly List<TextRun> _runs = new();
+    private bool _runsMade;
     private string? _runsText;
     private int _runsSize;
     private bool _runsRich;
@@ -29,17 +30,26 @@ public sealed class UiText : UiGraphic
         set => _text = value ?? "";
     }
 
-    /// <summary>The text split into runs of one size each (parsed again only when something changed).</summary>
+    /// <summary>
+    /// The text split into runs of one size each, parsed again only when something changed. The
+    /// list is this text's own and is refilled in place, so read it at once rather than keep it.
+    /// </summary>
     public IReadOnlyList<TextRun> Runs
     {
         get
         {
-            if (_runs == null || !ReferenceEquals(_runsText, _text) || _runsSize != FontSize || _runsRich != UseMarkup)
+            if (!_runsMade || !ReferenceEquals(_runsText, _text) || _runsSize != FontSize || _runsRich != UseMarkup)
             {
+                _runsMade = true;
                 _runsText = _text;
                 _runsSize = FontSize;
                 _runsRich = UseMarkup;
-                _runs = UseMarkup ? RichText.Parse(_text, FontSize) : _text.Length == 0 ? [] : [new TextRun(_text, FontSize)];
+                if (UseMarkup) RichText.ParseInto(_text, FontSize, _runs);
+                else
+                {
+                    _runs.Clear();
+                    if (_text.Length > 0) _runs.Add(new TextRun(_text, FontSize));
+                }
             }
             return _runs;
         }

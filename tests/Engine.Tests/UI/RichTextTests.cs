@@ -31,6 +31,26 @@ public class RichTextTests
     public void Size_markup_parses_into_runs(string text, string expected)
     {
         Assert.Equal(expected, Show(RichText.Parse(text, 14)));
+        // Into a list of the caller's that still holds an earlier text's runs: the same, and only those.
+        var reused = new List<TextRun> { new("stale", 99), new("runs", 7) };
+        RichText.ParseInto(text, 14, reused);
+        Assert.Equal(expected, Show(reused));
+    }
+
+    [Fact]
+    public void A_text_laid_out_again_shows_only_its_new_lines()
+    {
+        var layout = new TextLayout();
+        var box = new System.Numerics.Vector2(200f, 100f);
+        layout.Build(RichText.Parse("a long first text\nthat takes\nthree lines", 14), 1f, FontMetrics.Regular, box, TextAlignment.MiddleCenter, wrap: true);
+        Assert.Equal(3, layout.Runs.Count);
+
+        layout.Build(RichText.Parse("frame 60", 14), 1f, FontMetrics.Regular, box, TextAlignment.MiddleCenter, wrap: true);
+        var fresh = new TextLayout();
+        fresh.Build(RichText.Parse("frame 60", 14), 1f, FontMetrics.Regular, box, TextAlignment.MiddleCenter, wrap: true);
+        Assert.Equal(fresh.Runs, layout.Runs);
+        Assert.Equal(fresh.Size, layout.Size);
+        Assert.Equal(fresh.Codepoints.ToArray(), layout.Codepoints.ToArray());
     }
 
     [Theory]
@@ -59,5 +79,7 @@ public class RichTextTests
         text.Text = "<size=25>raw</size>";
         Assert.Equal("<size=25>raw</size>|30", Show(text.Runs));
         Assert.Equal("<size=25>raw</size>", text.PlainText);
+        text.Text = "";
+        Assert.Equal("", Show(text.Runs));
     }
 }
