@@ -57,7 +57,9 @@ public static class GameplayBench
         var times = new double[Frames];
         double physicsMs = 0;
         long steps = 0;
-        long allocated = GC.GetTotalAllocatedBytes(precise: true);
+        // The frames run on this thread; what the bench's other threads make (a reader of a child
+        // process's output woken meanwhile) is not the game's.
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < Frames; i++)
         {
             long stepsBefore = physics.StepCount;
@@ -77,7 +79,7 @@ public static class GameplayBench
                 steps += physics.StepCount - stepsBefore;
             }
         }
-        double bytes = (double)(GC.GetTotalAllocatedBytes(precise: true) - allocated) / Frames;
+        double bytes = (double)(GC.GetAllocatedBytesForCurrentThread() - allocated) / Frames;
         var t = FrameTimes.Of(times);
         var c = FrameTimes.Of(cold);
         int traffic = bot.Runtime.FindAll<CityTraffic>().Sum(x => x.DrivingCars.Count);

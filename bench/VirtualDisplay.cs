@@ -17,12 +17,13 @@ internal sealed class VirtualDisplay : IDisposable
     {
         var xvfb = new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
         if (xvfb == null) return null;
-        var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        // The server's complaints go to /dev/null rather than to a reader in this process: a reader
+        // woken in the middle of a measured span would count its buffers among the frames' bytes.
+        var psi = new ProcessStartInfo("/bin/sh") { UseShellExecute = false, RedirectStandardOutput = true };
+        foreach (var a in new[] { "-c", "exec \"$0\" \"$@\" 2>/dev/null", xvfb, "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" })
+            psi.ArgumentList.Add(a);
         var server = Process.Start(psi);
         if (server == null) return null;
-        server.ErrorDataReceived += (_, _) => { };
-        server.BeginErrorReadLine();
         // The server writes its display number once it accepts clients.
         string? number = server.StandardOutput.ReadLine();
         if (number == null || !int.TryParse(number.Trim(), out _))
