@@ -198,9 +198,12 @@ internal sealed class WorldRenderer : IDisposable
             r.GetWorldBounds(out var centre, out float radius);
             if (!frustum.Intersects(centre, radius)) continue;
 
-            int level = mesh.Coarser == null ? 0 : mesh.DetailLevelFor(ViewMath.ScreenRadius(centre, radius, view, projection, viewportHeight));
             var color = material.Color;
-            var key = new BatchKey(mesh, material.TexturePath, color.A < 0.999f);
+            bool seeThrough = color.A < 0.999f;
+            // See-through things keep full detail: they must blend far to near across the whole
+            // batch, which one draw call per detail would break.
+            int level = mesh.Coarser == null || seeThrough ? 0 : mesh.DetailLevelFor(ViewMath.ScreenRadius(centre, radius, view, projection, viewportHeight));
+            var key = new BatchKey(mesh, material.TexturePath, seeThrough);
             if (!_batchIndex.TryGetValue(key, out var batch))
             {
                 batch = new Batch(key);
