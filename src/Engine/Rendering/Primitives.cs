@@ -2,12 +2,12 @@ using System.Numerics;
 
 namespace Engine.Rendering;
 
-/// <summary>Builds the built-in meshes (see <see cref="Mesh"/> for their sizes and conventions).</summary>
+/// <summary>
+/// Builds the built-in meshes (see <see cref="Mesh"/> for their sizes and conventions); the round
+/// ones with as many slices round as asked (the mesh table picks 24, 12 and 8).
+/// </summary>
 internal static class Primitives
 {
-    /// <summary>Round shapes are built this many slices around at full detail.</summary>
-    public const int Segments = 24;
-
     public static Mesh Box()
     {
         var b = new Builder();
@@ -44,12 +44,12 @@ internal static class Primitives
         return b.Build("Plane", PrimitiveShape.Plane);
     }
 
-    public static Mesh Sphere(int segments = Segments) => RoundedColumn("Sphere", PrimitiveShape.Sphere, radius: 0.5f, halfStraight: 0f, segments);
+    public static Mesh Sphere(int segments) => RoundedColumn("Sphere", PrimitiveShape.Sphere, radius: 0.5f, halfStraight: 0f, segments);
 
     /// <summary>Two half spheres of radius 0.5 joined by a straight part, 2 tall in all.</summary>
-    public static Mesh Capsule(int segments = Segments) => RoundedColumn("Capsule", PrimitiveShape.Capsule, radius: 0.5f, halfStraight: 0.5f, segments);
+    public static Mesh Capsule(int segments) => RoundedColumn("Capsule", PrimitiveShape.Capsule, radius: 0.5f, halfStraight: 0.5f, segments);
 
-    public static Mesh Cylinder(int segments = Segments)
+    public static Mesh Cylinder(int segments)
     {
         var b = new Builder();
         const float r = 0.5f, h = 1f;
@@ -85,7 +85,7 @@ internal static class Primitives
         }
     }
 
-    public static Mesh Torus(int segments = Segments)
+    public static Mesh Torus(int segments)
     {
         var b = new Builder();
         const float ring = 0.375f, tube = 0.125f;

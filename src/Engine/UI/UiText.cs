@@ -10,7 +10,6 @@ public sealed class UiText : UiGraphic
 {
     [Copied] private string _text = "";
     private readonly List<TextRun> _runs = new();
-    private bool _runsMade;
     private string? _runsText;
     private int _runsSize;
     private bool _runsRich;
@@ -38,9 +37,9 @@ public sealed class UiText : UiGraphic
     {
         get
         {
-            if (!_runsMade || !ReferenceEquals(_runsText, _text) || _runsSize != FontSize || _runsRich != UseMarkup)
+            // Nothing parsed yet reads as a change: the text is never null, the last parsed one starts so.
+            if (!ReferenceEquals(_runsText, _text) || _runsSize != FontSize || _runsRich != UseMarkup)
             {
-                _runsMade = true;
                 _runsText = _text;
                 _runsSize = FontSize;
                 _runsRich = UseMarkup;
